@@ -1,0 +1,164 @@
+using System.Text.Json;
+using Tarvo.Engine.Animation;
+using Tarvo.Engine.Audio;
+using Tarvo.Engine.Core;
+using Tarvo.Engine.Logging;
+using Tarvo.Engine.Rendering;
+
+namespace Tarvo.Engine.Content;
+
+/// <summary>The game's content read from its folder: art sheets, animations, sounds, templates, scenes and the
+/// build list. Everything is read and checked once; scenes are built from the parsed files at each load.</summary>
+/// <remarks>Layout of the folder: build.json (<c>{ "scenes": ["Name", ...] }</c>), art/*.txt, animations/*.json,
+/// templates/*.json, scenes/*.json.</remarks>
+public sealed class ContentLibrary : ISceneSource
+{
+    private readonly Dictionary<string, AnimatorController> _animations = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioClip> _sounds = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (string File, ObjectSpec Spec)> _templateSpecs = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneSpec> _scenes = new(StringComparer.Ordinal);
+    private readonly Dictionary<GameRuntime, Dictionary<string, SceneObject?>> _templates = new();
+    private List<string> _buildList = new();
+
+    /// A library with nothing in it, for reading plain values.
+    internal static readonly ContentLibrary Empty = new();
+
+    private ContentLibrary() => Root = "";
+
+    /// The content folder.
+    public string Root { get; }
+
+    /// The images and sprites.
+    public TextureLibrary Textures { get; } = new();
+
+    /// The problems found while reading; empty when all is well.
+    public ContentErrors Errors { get; } = new();
+
+    /// The scene names of the build list, in order.
+    public IReadOnlyList<string> BuildList => _buildList;
+
+    /// Every animation by name.
+    public IReadOnlyDictionary<string, AnimatorController> Animations => _animations;
+
+    /// Reads the whole content folder; problems are collected in <see cref="Errors"/>.
+    /// Sounds made in code are added by <paramref name="sounds"/> before scenes are read.
+    public ContentLibrary(string root, IEnumerable<AudioClip>? sounds = null)
+    {
+        Root = root;
+        foreach (var s in sounds ?? Array.Empty<AudioClip>()) _sounds[s.Name] = s;
+        if (!Directory.Exists(root))
+        {
+            Errors.Add(root, null, null, null, "the content folder does not exist");
+            return;
+        }
+        foreach (var path in Files("art", "*.txt"))
+        {
+            var rel = Rel(path);
+            try { Textures.AddSheet(PixelArt.Parse(Path.GetFileNameWithoutExtension(path), File.ReadAllText(path), rel)); }
+            catch (ContentException e) { Errors.Add(e.Message); }
+        }
+        foreach (var path in Files("animations", "*.json"))
+            foreach (var c in AnimationLoader.Load(Rel(path), Path.GetFileNameWithoutExtension(path), File.ReadAllText(path), Textures, Errors))
+                _animations[c.Name] = c;
+        foreach (var path in Files("templates", "*.json"))
+        {
+            var spec = SceneParser.ParseTemplate(Rel(path), File.ReadAllText(path), Errors);
+            if (spec is not null) _templateSpecs[Path.GetFileNameWithoutExtension(path)] = (Rel(path), spec);
+        }
+        foreach (var path in Files("scenes", "*.json"))
+        {
+            var spec = SceneParser.ParseScene(Rel(path), File.ReadAllText(path), Errors);
+            if (spec is not null) _scenes[Path.GetFileNameWithoutExtension(path)] = spec;
+        }
+        ReadBuildList();
+    }
+
+    /// Checks every template and scene by building it, without waking anything, in a scratch runtime.
+    public void Validate(GameRuntime scratch)
+    {
+        foreach (var (name, (file, spec)) in _templateSpecs)
+            new SceneBuilder(this, scratch, Errors).BuildTemplate(file, spec);
+        foreach (var (name, spec) in _scenes)
+            new SceneBuilder(this, scratch, Errors).Build(spec, new Scene(name, -1), activate: false);
+    }
+
+    /// Builds a scene into the runtime and wakes its objects; problems are logged and nothing is built.
+    public bool Build(string name, Scene scene, GameRuntime runtime)
+    {
+        if (!_scenes.TryGetValue(name, out var spec))
+        {
+            runtime.Log.Error($"scene '{name}' is in the build list but scenes/{name}.json could not be read");
+            return false;
+        }
+        var errors = new ContentErrors();
+        if (new SceneBuilder(this, runtime, errors).Build(spec, scene, activate: true)) return true;
+        foreach (var m in errors.Messages) runtime.Log.Error(m);
+        return false;
+    }
+
+    /// Finds an animation by name.
+    public AnimatorController? FindAnimation(string name) => _animations.GetValueOrDefault(name);
+
+    /// Finds a sound by name.
+    public AudioClip? FindSound(string name) => _sounds.GetValueOrDefault(name);
+
+    /// Adds or replaces a sound.
+    public void AddSound(AudioClip clip) => _sounds[clip.Name] = clip;
+
+    /// The template object of a name for a runtime, built once; null when it does not exist or is broken.
+    public SceneObject? GetTemplate(GameRuntime runtime, string name)
+    {
+        if (!_templates.TryGetValue(runtime, out var byName)) _templates[runtime] = byName = new(StringComparer.Ordinal);
+        if (byName.TryGetValue(name, out var found)) return found;
+        byName[name] = null;
+        if (!_templateSpecs.TryGetValue(name, out var t)) return null;
+        var built = new SceneBuilder(this, runtime, Errors).BuildTemplate(t.File, t.Spec);
+        byName[name] = built;
+        return built;
+    }
+
+    internal ObjectSpec? FindTemplateSpec(string name, out string file)
+    {
+        var ok = _templateSpecs.TryGetValue(name, out var t);
+        file = ok ? t.File : "";
+        return ok ? t.Spec : null;
+    }
+
+    internal string SpriteHint(string name)
+    {
+        var colon = name.IndexOf(':');
+        if (colon < 0) return " (sprites are written \"sheet:frame\")";
+        var sheet = name[..colon];
+        return Textures.Sprites.Keys.Any(k => k.StartsWith(sheet + ":", StringComparison.Ordinal)) ? "" : $" (no sheet art/{sheet}.txt)";
+    }
+
+    private void ReadBuildList()
+    {
+        var path = Path.Combine(Root, "build.json");
+        if (!File.Exists(path))
+        {
+            Errors.Add("build.json", null, null, null, "missing: it lists the scenes in playing order");
+            return;
+        }
+        try
+        {
+            var doc = JsonDocument.Parse(File.ReadAllText(path));
+            _buildList = doc.RootElement.GetProperty("scenes").EnumerateArray().Select(e => e.GetString() ?? "").ToList();
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            Errors.Add("build.json", null, null, null, $"expected {{ \"scenes\": [\"Name\", ...] }}: {e.Message}");
+            return;
+        }
+        foreach (var s in _buildList)
+            if (!_scenes.ContainsKey(s)) Errors.Add("build.json", null, null, null, $"lists scene '{s}' but there is no readable scenes/{s}.json");
+    }
+
+    private IEnumerable<string> Files(string folder, string pattern)
+    {
+        var dir = Path.Combine(Root, folder);
+        return Directory.Exists(dir) ? Directory.GetFiles(dir, pattern).OrderBy(p => p, StringComparer.Ordinal) : Array.Empty<string>();
+    }
+
+    private string Rel(string path) => Path.GetRelativePath(Root, path).Replace('\\', '/');
+}

@@ -1,0 +1,191 @@
+using System.Reflection;
+using System.Text.Json;
+using Tarvo.Engine.Core;
+
+namespace Tarvo.Engine.Content;
+
+/// Makes scene objects from parsed scene and template files: objects and components first, then the references
+/// between them, then (for a real load) wakes them top-level object by top-level object, in file order.
+internal sealed class SceneBuilder
+{
+    private readonly ContentLibrary _library;
+    private readonly GameRuntime _runtime;
+    private readonly ContentErrors _errors;
+    private readonly List<Pending> _pending = new();
+
+    private readonly record struct Pending(Component Component, FieldInfo Field, JsonElement Value, string File, Func<string, SceneObject?> Find);
+
+    public SceneBuilder(ContentLibrary library, GameRuntime runtime, ContentErrors errors)
+    {
+        _library = library;
+        _runtime = runtime;
+        _errors = errors;
+    }
+
+    /// Builds a scene's objects into <paramref name="scene"/>; wakes them when <paramref name="activate"/> is set.
+    public bool Build(SceneSpec spec, Scene scene, bool activate)
+    {
+        var before = _errors.Messages.Count;
+        Func<string, SceneObject?> find = p => scene.Find(p);
+        foreach (var r in spec.Roots)
+        {
+            var o = Create(spec.File, r, scene, find, depth: 0);
+            if (o is not null) scene.Roots.Add(o);
+        }
+        ResolvePending();
+        if (_errors.Messages.Count != before) return false;
+        if (activate)
+        {
+            if (spec.Gravity is { } g) _runtime.Physics.Gravity = g;
+            foreach (var r in scene.Roots.ToArray()) _runtime.Lifecycle.RefreshActivation(r);
+        }
+        return true;
+    }
+
+    /// Builds a template as an object outside every scene.
+    public SceneObject? BuildTemplate(string file, ObjectSpec spec)
+    {
+        var before = _errors.Messages.Count;
+        SceneObject? root = null;
+        Func<string, SceneObject?> find = p => p == "." || p == root!.Name ? root : root!.Find(p);
+        root = Create(file, spec, null, find, depth: 0);
+        ResolvePending();
+        return _errors.Messages.Count == before ? root : null;
+    }
+
+    private SceneObject? Create(string file, ObjectSpec spec, Scene? scene, Func<string, SceneObject?> find, int depth)
+    {
+        if (depth > 32)
+        {
+            _errors.Add(file, spec.Path, null, null, "templates nest more than 32 deep (a template that contains itself?)");
+            return null;
+        }
+        SceneObject o;
+        if (spec.FromTemplate is { } templateName)
+        {
+            var t = _library.FindTemplateSpec(templateName, out var templateFile);
+            if (t is null)
+            {
+                _errors.Add(file, spec.Path, null, "template", $"there is no template '{templateName}' (templates/{templateName}.json)");
+                return null;
+            }
+            SceneObject? troot = null;
+            Func<string, SceneObject?> tfind = p => p == "." || p == troot!.Name ? troot : troot!.Find(p);
+            troot = Create(templateFile, t, scene, tfind, depth + 1);
+            if (troot is null) return null;
+            o = troot;
+            o.Name = spec.Name;
+            if (spec.Tag.Length > 0) o.Tag = spec.Tag;
+            o.LocalPosition = spec.Position;
+            o.LocalRotation = spec.Rotation;
+            if (!spec.Active) o.SetActiveSilently(false);
+        }
+        else
+        {
+            o = new SceneObject(_runtime, spec.Name) { Tag = spec.Tag, LocalPosition = spec.Position, LocalRotation = spec.Rotation };
+            if (!spec.Active) o.SetActiveSilently(false);
+        }
+        o.Scene = scene;
+        foreach (var cs in spec.Components)
+        {
+            var c = (Component)Activator.CreateInstance(cs.Type)!;
+            c.Object = o;
+            c.TypeInfo = ComponentTypeInfo.Of(cs.Type);
+            o.ComponentList.Add(c);
+            foreach (var (field, value) in cs.Values)
+            {
+                if (ValueReader.IsReference(field.FieldType))
+                {
+                    _pending.Add(new Pending(c, field, value, file, find));
+                    continue;
+                }
+                if (ValueReader.TryRead(field.FieldType, value, _library, out var v, out var error)) field.SetValue(c, v);
+                else _errors.Add(file, spec.Path, cs.Type.Name, field.Name, error);
+            }
+        }
+        foreach (var child in spec.Children)
+        {
+            var co = Create(file, child, scene, find, depth);
+            if (co is not null) o.AttachChildForBuild(co);
+        }
+        return o;
+    }
+
+    private void ResolvePending()
+    {
+        foreach (var p in _pending)
+        {
+            if (TryResolve(p.Field.FieldType, p.Value, p.Find, out var value, out var error)) p.Field.SetValue(p.Component, value);
+            else _errors.Add(p.File, p.Component.Object.PathName, p.Component.GetType().Name, p.Field.Name, error);
+        }
+        _pending.Clear();
+    }
+
+    private bool TryResolve(Type type, JsonElement json, Func<string, SceneObject?> find, out object? value, out string error)
+    {
+        value = null;
+        error = "";
+        if (json.ValueKind == JsonValueKind.Null) return true;
+        if (type.IsArray)
+        {
+            if (json.ValueKind != JsonValueKind.Array)
+            {
+                error = $"expected a list, found {json.GetRawText()}";
+                return false;
+            }
+            var element = type.GetElementType()!;
+            var arr = Array.CreateInstance(element, json.GetArrayLength());
+            var i = 0;
+            foreach (var item in json.EnumerateArray())
+            {
+                if (!TryResolve(element, item, find, out var v, out var e))
+                {
+                    error = $"entry {i}: {e}";
+                    return false;
+                }
+                arr.SetValue(v, i++);
+            }
+            value = arr;
+            return true;
+        }
+        if (json.ValueKind != JsonValueKind.String)
+        {
+            error = $"expected the path of an object, found {json.GetRawText()}";
+            return false;
+        }
+        var text = json.GetString()!;
+        SceneObject? target;
+        if (text.StartsWith("template:", StringComparison.Ordinal))
+        {
+            var name = text["template:".Length..];
+            target = _library.GetTemplate(_runtime, name);
+            if (target is null)
+            {
+                error = $"there is no usable template '{name}' (templates/{name}.json)";
+                return false;
+            }
+        }
+        else
+        {
+            target = find(text);
+            if (target is null)
+            {
+                error = $"no object '{text}' in this file";
+                return false;
+            }
+        }
+        if (type == typeof(SceneObject))
+        {
+            value = target;
+            return true;
+        }
+        foreach (var c in target.Components)
+            if (type.IsInstanceOfType(c))
+            {
+                value = c;
+                return true;
+            }
+        error = $"object '{text}' has no {type.Name}";
+        return false;
+    }
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using Tarvo.Engine.Core;
+
+namespace Tarvo.Engine.Content;
+
+/// <summary>Reads scene and template files.</summary>
+/// <remarks>
+/// A scene file is JSON: <c>{ "gravity": [0, -9.81], "objects": [ object, ... ] }</c>. An object is
+/// <c>{ "name", "tag", "position": [x, y] or [x, y, z], "rotation" (degrees), "active", "components": [ { "type": "Name",
+/// "field": value, ... } ], "children": [ object, ... ], "repeat": { "count": n, "step": [dx, dy] } }</c>.
+/// <c>"template": "Name"</c> makes the object as a copy of templates/Name.json (its own name, position and extra
+/// components apply on top). Field values are numbers, true/false, texts, [x, y] positions, "#RRGGBB" colours,
+/// "sheet:frame" sprites, animation and sound names; fields that name objects take a path from the top of the
+/// scene ("Player/DustLeft") or a bare name found anywhere, fields that take a component find it on the named object,
+/// and "template:Name" names a template. A template file holds one object.
+/// </remarks>
+internal static class SceneParser
+{
+    private static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
+        { "name", "tag", "position", "rotation", "active", "components", "children", "repeat", "template", "comment" };
+
+    public static SceneSpec? ParseScene(string file, string json, ContentErrors errors)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException e)
+        {
+            errors.Add(file, null, null, null, $"not valid JSON (line {e.LineNumber + 1}): {e.Message}");
+            return null;
+        }
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
+        {
+            errors.Add(file, null, null, null, "expected an object with an \"objects\" list");
+            return null;
+        }
+        Vector2? gravity = null;
+        if (root.TryGetProperty("gravity", out var g))
+        {
+            if (ValueReader.TryRead(typeof(Vector2), g, ContentLibrary.Empty, out var gv, out var ge)) gravity = (Vector2)gv!;
+            else errors.Add(file, null, null, "gravity", ge);
+        }
+        var spec = new SceneSpec { File = file, Gravity = gravity };
+        foreach (var o in objects.EnumerateArray()) ReadObjects(file, o, null, spec.Roots, errors);
+        CheckNames(file, spec.Roots, errors);
+        return spec;
+    }
+
+    public static ObjectSpec? ParseTemplate(string file, string json, ContentErrors errors)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException e)
+        {
+            errors.Add(file, null, null, null, $"not valid JSON (line {e.LineNumber + 1}): {e.Message}");
+            return null;
+        }
+        var list = new List<ObjectSpec>();
+        ReadObjects(file, doc.RootElement, null, list, errors);
+        return list.Count == 1 ? list[0] : null;
+    }
+
+    private static void ReadObjects(string file, JsonElement json, ObjectSpec? parent, List<ObjectSpec> into, ContentErrors errors)
+    {
+        if (json.ValueKind != JsonValueKind.Object)
+        {
+            errors.Add(file, parent?.Path, null, null, $"expected an object, found {json.GetRawText()}");
+            return;
+        }
+        var name = json.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "";
+        var path = parent is null ? name : parent.Path + "/" + name;
+        if (name.Length == 0) errors.Add(file, parent?.Path ?? "(top)", null, null, "an object has no \"name\"");
+        foreach (var p in json.EnumerateObject())
+            if (!ObjectKeys.Contains(p.Name)) errors.Add(file, path, null, null, $"unknown key \"{p.Name}\" (known: {string.Join(", ", ObjectKeys)})");
+
+        var count = 1;
+        var step = Vector3.Zero;
+        if (json.TryGetProperty("repeat", out var rep))
+        {
+            if (rep.ValueKind == JsonValueKind.Object && rep.TryGetProperty("count", out var c) && c.TryGetInt32(out count) && count >= 1 &&
+                rep.TryGetProperty("step", out var s) && ValueReader.TryRead(typeof(Vector3), s, ContentLibrary.Empty, out var sv, out _))
+                step = (Vector3)sv!;
+            else
+            {
+                errors.Add(file, path, null, "repeat", "expected { \"count\": n (1 or more), \"step\": [dx, dy] }");
+                count = 1;
+            }
+        }
+        var position = Read<Vector3>(file, path, "position", json, errors);
+        var rotation = Read<float>(file, path, "rotation", json, errors);
+        var active = !json.TryGetProperty("active", out var a) || a.ValueKind != JsonValueKind.False;
+        var tag = json.TryGetProperty("tag", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString()! : "";
+        var template = json.TryGetProperty("template", out var tp) && tp.ValueKind == JsonValueKind.String ? tp.GetString() : null;
+
+        for (var i = 0; i < count; i++)
+        {
+            var o = new ObjectSpec
+            {
+                Name = count > 1 ? $"{name}{i + 1}" : name,
+                Tag = tag,
+                Position = position + step * i,
+                Rotation = rotation,
+                Active = active,
+                FromTemplate = template,
+                Parent = parent,
+            };
+            if (json.TryGetProperty("components", out var comps))
+            {
+                if (comps.ValueKind != JsonValueKind.Array) errors.Add(file, o.Path, null, "components", "expected a list of components");
+                else foreach (var c in comps.EnumerateArray()) ReadComponent(file, o, c, errors);
+            }
+            if (json.TryGetProperty("children", out var children))
+            {
+                if (children.ValueKind != JsonValueKind.Array) errors.Add(file, o.Path, null, "children", "expected a list of objects");
+                else foreach (var c in children.EnumerateArray()) ReadObjects(file, c, o, o.Children, errors);
+            }
+            into.Add(o);
+        }
+    }
+
+    private static T Read<T>(string file, string path, string key, JsonElement json, ContentErrors errors) where T : struct
+    {
+        if (!json.TryGetProperty(key, out var v)) return default;
+        if (ValueReader.TryRead(typeof(T), v, ContentLibrary.Empty, out var value, out var error)) return (T)value!;
+        errors.Add(file, path, null, key, error);
+        return default;
+    }
+
+    private static void ReadComponent(string file, ObjectSpec o, JsonElement json, ContentErrors errors)
+    {
+        if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty("type", out var tn) || tn.ValueKind != JsonValueKind.String)
+        {
+            errors.Add(file, o.Path, null, null, "a component needs a \"type\"");
+            return;
+        }
+        var typeName = tn.GetString()!;
+        var type = ComponentTypes.Find(typeName);
+        if (type is null)
+        {
+            errors.Add(file, o.Path, typeName, null, "no component of this type exists");
+            return;
+        }
+        var spec = new ComponentSpec { Type = type, Values = new() };
+        foreach (var p in json.EnumerateObject())
+        {
+            if (p.Name is "type" or "comment") continue;
+            var f = type.GetField(p.Name, BindingFlags.Public | BindingFlags.Instance);
+            if (f is null || f.IsInitOnly)
+            {
+                errors.Add(file, o.Path, typeName, p.Name, $"{typeName} has no field of this name that a scene can set");
+                continue;
+            }
+            spec.Values.Add((f, p.Value.Clone()));
+        }
+        o.Components.Add(spec);
+    }
+
+    private static void CheckNames(string file, List<ObjectSpec> list, ContentErrors errors)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var o in list)
+        {
+            if (o.Name.Length > 0 && !seen.Add(o.Name)) errors.Add(file, o.Path, null, null, "two objects side by side share this name, so paths to them are ambiguous");
+            CheckNames(file, o.Children, errors);
+        }
+    }
+}

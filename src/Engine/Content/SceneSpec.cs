@@ -1,0 +1,66 @@
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using Tarvo.Engine.Core;
+
+namespace Tarvo.Engine.Content;
+
+/// A component as a scene file describes it: its type and the values it sets on its public fields.
+internal sealed class ComponentSpec
+{
+    public required Type Type { get; init; }
+    public required List<(FieldInfo Field, JsonElement Value)> Values { get; init; }
+}
+
+/// An object as a scene or template file describes it.
+internal sealed class ObjectSpec
+{
+    public required string Name { get; init; }
+    public string Tag { get; init; } = "";
+    public Vector3 Position { get; init; }
+    public float Rotation { get; init; }
+    public bool Active { get; init; } = true;
+    public string? FromTemplate { get; init; }
+    public List<ComponentSpec> Components { get; } = new();
+    public List<ObjectSpec> Children { get; } = new();
+    public ObjectSpec? Parent { get; set; }
+
+    public string Path => Parent is null ? Name : Parent.Path + "/" + Name;
+}
+
+/// A parsed scene file: its objects, ready to be built any number of times.
+internal sealed class SceneSpec
+{
+    public required string File { get; init; }
+    public List<ObjectSpec> Roots { get; } = new();
+    public Vector2? Gravity { get; init; }
+
+    /// Finds an object by path from the top, or by a bare name anywhere (null when absent or, for bare names, ambiguous).
+    public ObjectSpec? Find(string path, out bool ambiguous)
+    {
+        ambiguous = false;
+        var parts = path.Split('/');
+        foreach (var r in Roots)
+        {
+            if (r.Name != parts[0]) continue;
+            var cur = r;
+            for (var i = 1; i < parts.Length && cur is not null; i++) cur = cur.Children.FirstOrDefault(c => c.Name == parts[i]);
+            if (cur is not null) return cur;
+        }
+        if (parts.Length > 1) return null;
+        var matches = All().Where(o => o.Name == path).Take(2).ToList();
+        ambiguous = matches.Count > 1;
+        return matches.Count == 1 ? matches[0] : null;
+    }
+
+    public IEnumerable<ObjectSpec> All()
+    {
+        var stack = new Stack<ObjectSpec>(Roots.AsEnumerable().Reverse());
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            yield return o;
+            for (var i = o.Children.Count - 1; i >= 0; i--) stack.Push(o.Children[i]);
+        }
+    }
+}

@@ -1,0 +1,58 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Tarvo.Engine.Core;
+
+/// What the engine needs to know about a component type, looked up once per type.
+internal sealed class ComponentTypeInfo
+{
+    private static readonly ConcurrentDictionary<Type, ComponentTypeInfo> Cache = new();
+    private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+
+    private ComponentTypeInfo(Type type)
+    {
+        Type = type;
+        HasFrame = Overrides(type, nameof(Component.OnFrame));
+        HasStep = Overrides(type, nameof(Component.OnPhysicsStep));
+        var fields = new List<FieldInfo>();
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+            foreach (var f in t.GetFields(Instance | BindingFlags.DeclaredOnly))
+                if (IsObjectReference(f.FieldType)) fields.Add(f);
+        ReferenceFields = fields.ToArray();
+    }
+
+    /// The component type.
+    public Type Type { get; }
+
+    /// The type has its own per-frame call.
+    public bool HasFrame { get; }
+
+    /// The type has its own per-step call.
+    public bool HasStep { get; }
+
+    /// Fields that may name scene objects or components, re-pointed when a template is copied.
+    public FieldInfo[] ReferenceFields { get; }
+
+    public static ComponentTypeInfo Of(Type type) => Cache.GetOrAdd(type, static t => new ComponentTypeInfo(t));
+
+    /// Finds a parameterless operation of the component by name, public or not.
+    public MethodInfo? FindOperation(string name)
+    {
+        for (var t = Type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, Instance | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m is not null && m.ReturnType == typeof(void)) return m;
+        }
+        return null;
+    }
+
+    private static bool Overrides(Type type, string method)
+    {
+        var m = type.GetMethod(method, Instance);
+        return m is not null && m.DeclaringType != typeof(Component);
+    }
+
+    private static bool IsObjectReference(Type t) =>
+        t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t) ||
+        (t.IsArray && IsObjectReference(t.GetElementType()!));
+}

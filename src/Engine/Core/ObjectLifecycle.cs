@@ -1,0 +1,244 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace Tarvo.Engine.Core;
+
+/// Creation, activation, start, destruction and template copies of scene objects and their components.
+public sealed class ObjectLifecycle
+{
+    private readonly GameRuntime _runtime;
+    private readonly List<Component> _startQueue = new();
+    private readonly List<(SceneObject Target, double Due)> _delayed = new();
+
+    internal ObjectLifecycle(GameRuntime runtime) => _runtime = runtime;
+
+    /// Components with their own per-frame call, in creation order.
+    internal ComponentList FrameList { get; } = new();
+
+    /// Components with their own per-step call, in creation order.
+    internal ComponentList StepList { get; } = new();
+
+    /// Number of objects waiting for a delayed destruction.
+    public int PendingDestructions => _delayed.Count;
+
+    /// Creates an empty object at the top level of the active scene.
+    public SceneObject CreateObject(string name, Scene? scene = null)
+    {
+        var o = new SceneObject(_runtime, name) { Scene = scene ?? _runtime.ActiveScene };
+        o.Scene?.Roots.Add(o);
+        RefreshActivation(o);
+        return o;
+    }
+
+    /// Creates an object that lives outside every scene (a template); it never runs.
+    public SceneObject CreateDetached(string name) => new(_runtime, name);
+
+    /// Recomputes whether an object and its descendants are active, and calls the components that changed.
+    internal void RefreshActivation(SceneObject o)
+    {
+        var parentActive = o.Parent is null ? o.Scene is not null : o.Parent.ActiveInHierarchy;
+        SetHierarchyActive(o, parentActive && o.ActiveSelf && !o.IsDestroyed && o.Scene is not null);
+    }
+
+    private void SetHierarchyActive(SceneObject o, bool active)
+    {
+        if (o.ActiveInHierarchy != active)
+        {
+            o.ActiveInHierarchy = active;
+            var comps = o.ComponentList;
+            for (var i = 0; i < comps.Count && !o.IsDestroyed; i++)
+            {
+                if (active) Activate(comps[i]);
+                else Deactivate(comps[i]);
+            }
+        }
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            c.Scene = o.Scene;
+            SetHierarchyActive(c, active && c.ActiveSelf && !c.IsDestroyed);
+        }
+    }
+
+    /// Brings a component of an active object to life: created once, then enabled.
+    internal void Activate(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (!c.Created)
+        {
+            c.Created = true;
+            if (c.TypeInfo.HasFrame) FrameList.Add(c);
+            if (c.TypeInfo.HasStep) StepList.Add(c);
+            c.OnCreated();
+            if (c.IsDestroyed || !c.Object.ActiveInHierarchy) return;
+        }
+        if (c.Enabled && !c.WasActive)
+        {
+            c.WasActive = true;
+            c.OnEnabled();
+            QueueStart(c);
+        }
+    }
+
+    private void Deactivate(Component c)
+    {
+        c.RoutineGeneration++;
+        if (!c.WasActive) return;
+        c.WasActive = false;
+        c.OnDisabled();
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (!c.Created || c.IsDestroyed || !c.Object.ActiveInHierarchy) return;
+        if (c.Enabled && !c.WasActive)
+        {
+            c.WasActive = true;
+            c.OnEnabled();
+            QueueStart(c);
+        }
+        else if (!c.Enabled && c.WasActive)
+        {
+            c.WasActive = false;
+            c.OnDisabled();
+        }
+    }
+
+    private void QueueStart(Component c)
+    {
+        if (c.Started || c.StartQueued) return;
+        c.StartQueued = true;
+        _startQueue.Add(c);
+    }
+
+    /// Gives every component that became active since the last frame its first-frame call.
+    internal void RunStarts()
+    {
+        for (var i = 0; i < _startQueue.Count; i++)
+        {
+            var c = _startQueue[i];
+            c.StartQueued = false;
+            if (c.Started || !c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            c.BeforeFirstFrame();
+        }
+        _startQueue.Clear();
+    }
+
+    /// Destroys an object and its descendants now; they report as absent from this moment.
+    public void Destroy(SceneObject? o)
+    {
+        if (o is null || o.IsDestroyed) return;
+        MarkDestroyed(o);
+        o.DetachFromParentForDestroy();
+        Release(o);
+    }
+
+    /// Destroys an object after some game seconds.
+    public void DestroyLater(SceneObject o, float delay) => _delayed.Add((o, _runtime.Clock.Now + delay));
+
+    internal void RunDelayedDestructions()
+    {
+        if (_delayed.Count == 0) return;
+        var now = _runtime.Clock.Now;
+        var w = 0;
+        for (var r = 0; r < _delayed.Count; r++)
+        {
+            var d = _delayed[r];
+            if (d.Target.IsDestroyed) continue;
+            if (d.Due <= now + 1e-9) Destroy(d.Target);
+            else _delayed[w++] = d;
+        }
+        _delayed.RemoveRange(w, _delayed.Count - w);
+    }
+
+    private static void MarkDestroyed(SceneObject o)
+    {
+        o.IsDestroyed = true;
+        foreach (var c in o.ComponentList) c.IsDestroyed = true;
+        foreach (var child in o.ChildList) MarkDestroyed(child);
+    }
+
+    private void Release(SceneObject o)
+    {
+        var wasActive = o.ActiveInHierarchy;
+        o.ActiveInHierarchy = false;
+        foreach (var c in o.ComponentList)
+        {
+            c.ScheduleGeneration++;
+            c.RoutineGeneration++;
+            if (wasActive && c.WasActive)
+            {
+                c.WasActive = false;
+                c.OnDisabled();
+            }
+            if (c.Created)
+            {
+                if (c.TypeInfo.HasFrame) FrameList.Remove(c);
+                if (c.TypeInfo.HasStep) StepList.Remove(c);
+                c.OnDestroyed();
+            }
+        }
+        foreach (var child in o.ChildList) Release(child);
+        o.Scene = null;
+    }
+
+    /// Drops every pending delayed destruction (used when a whole scene goes).
+    internal void ForgetDelayedOf(Scene scene) => _delayed.RemoveAll(d => d.Target.Scene == scene || d.Target.IsDestroyed);
+
+    /// Copies a template object (and its children and components) into the active scene at a position and rotation.
+    public SceneObject Copy(SceneObject template, Vector3 position, float rotation)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CloneTree(template, map);
+        foreach (var pair in map)
+            if (pair.Value is Component c) Repoint(c, map);
+        copy.LocalPosition = position;
+        copy.LocalRotation = rotation;
+        copy.Scene = _runtime.ActiveScene;
+        copy.Scene?.Roots.Add(copy);
+        RefreshActivation(copy);
+        return copy;
+    }
+
+    private SceneObject CloneTree(SceneObject source, Dictionary<object, object> map)
+    {
+        var o = new SceneObject(_runtime, source.Name)
+        {
+            Tag = source.Tag,
+            LocalPosition = source.LocalPosition,
+            LocalRotation = source.LocalRotation,
+        };
+        if (!source.ActiveSelf) o.SetActiveSilently(false);
+        map[source] = o;
+        foreach (var c in source.ComponentList)
+        {
+            var cc = c.ShallowCopy();
+            cc.Object = o;
+            o.ComponentList.Add(cc);
+            map[c] = cc;
+        }
+        foreach (var child in source.ChildList) o.AttachChildForBuild(CloneTree(child, map));
+        return o;
+    }
+
+    private static void Repoint(Component c, Dictionary<object, object> map)
+    {
+        foreach (var f in c.TypeInfo.ReferenceFields)
+        {
+            var value = f.GetValue(c);
+            if (value is null) continue;
+            if (value is Array arr)
+            {
+                var copy = (Array)arr.Clone();
+                for (var i = 0; i < copy.Length; i++)
+                    if (copy.GetValue(i) is { } e && map.TryGetValue(e, out var mapped)) copy.SetValue(mapped, i);
+                f.SetValue(c, copy);
+            }
+            else if (map.TryGetValue(value, out var mapped)) f.SetValue(c, mapped);
+        }
+    }
+
+    internal static IEnumerable<FieldInfo> ReferenceFieldsOf(Component c) => c.TypeInfo.ReferenceFields;
+}

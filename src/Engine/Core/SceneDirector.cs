@@ -1,0 +1,129 @@
+using Tarvo.Engine.Logging;
+
+namespace Tarvo.Engine.Core;
+
+/// Builds a scene's objects; the content loader provides one, tests may provide their own.
+public interface ISceneSource
+{
+    /// Names of the scenes of the build list, in order.
+    IReadOnlyList<string> BuildList { get; }
+
+    /// Creates the objects of a scene into <paramref name="scene"/>; returns false (having logged why) when it cannot.
+    bool Build(string name, Scene scene, GameRuntime runtime);
+}
+
+/// The scene list and scene loads. A load asked for during a frame happens after that frame; the last request wins.
+/// The new scene's objects are created and woken first, then the old scene's objects are destroyed, so a
+/// program-wide instance that is still alive at that moment keeps its place.
+public sealed class SceneDirector
+{
+    private readonly GameRuntime _runtime;
+    private ISceneSource? _source;
+    private string? _requested;
+
+    internal SceneDirector(GameRuntime runtime) => _runtime = runtime;
+
+    /// The build list, in order.
+    public IReadOnlyList<string> BuildList => _source?.BuildList ?? Array.Empty<string>();
+
+    /// The active scene's name ("" before the first load).
+    public string ActiveName => _runtime.ActiveScene?.Name ?? "";
+
+    /// The active scene's position in the build list (-1 outside it).
+    public int ActiveBuildIndex => _runtime.ActiveScene?.BuildIndex ?? -1;
+
+    /// A load waits for the end of the frame.
+    public bool LoadPending => _requested is not null;
+
+    /// Number of scene loads done so far.
+    public int LoadCount { get; private set; }
+
+    /// Raised after a new scene has been loaded and the old one destroyed.
+    public event Action<Scene>? Loaded;
+
+    /// Raised just before the active scene is replaced by a scene of another name.
+    public event Action<string, string>? Replacing;
+
+    internal void SetSource(ISceneSource source) => _source = source;
+
+    /// Asks for the scene of this name; an unknown name logs an error and changes nothing.
+    public void Load(string name)
+    {
+        if (!Contains(name))
+        {
+            _runtime.Log.Error($"scene '{name}' is not in the build list ({string.Join(", ", BuildList)})");
+            return;
+        }
+        _requested = name;
+    }
+
+    /// Asks for the scene at a position of the build list; a position outside it logs an error and changes nothing.
+    public void Load(int buildIndex)
+    {
+        var list = BuildList;
+        if (buildIndex < 0 || buildIndex >= list.Count)
+        {
+            _runtime.Log.Error($"there is no scene at build position {buildIndex} (the build list has {list.Count})");
+            return;
+        }
+        _requested = list[buildIndex];
+    }
+
+    /// Asks for the active scene again, by its name.
+    public void Reload() => Load(ActiveName);
+
+    /// Whether a scene of this name is in the build list.
+    public bool Contains(string name)
+    {
+        var list = BuildList;
+        for (var i = 0; i < list.Count; i++)
+            if (list[i] == name) return true;
+        return false;
+    }
+
+    /// Loads a scene now (start-up and tests); false when it cannot be built.
+    public bool LoadNow(string name)
+    {
+        _requested = null;
+        if (!Contains(name))
+        {
+            _runtime.Log.Error($"scene '{name}' is not in the build list ({string.Join(", ", BuildList)})");
+            return false;
+        }
+        return Replace(name);
+    }
+
+    internal void ApplyPending()
+    {
+        if (_requested is null) return;
+        var name = _requested;
+        _requested = null;
+        Replace(name);
+    }
+
+    private bool Replace(string name)
+    {
+        var old = _runtime.ActiveScene;
+        var index = -1;
+        var list = BuildList;
+        for (var i = 0; i < list.Count; i++)
+            if (list[i] == name) { index = i; break; }
+        if (old is not null && old.Name != name) Replacing?.Invoke(old.Name, name);
+        var scene = new Scene(name, index);
+        _runtime.ActiveScene = scene;
+        if (!_source!.Build(name, scene, _runtime))
+        {
+            _runtime.ActiveScene = old;
+            foreach (var r in scene.Roots.ToArray()) _runtime.Lifecycle.Destroy(r);
+            return false;
+        }
+        if (old is not null)
+        {
+            foreach (var r in old.Roots.ToArray()) _runtime.Lifecycle.Destroy(r);
+            _runtime.Lifecycle.ForgetDelayedOf(old);
+        }
+        LoadCount++;
+        Loaded?.Invoke(scene);
+        return true;
+    }
+}

@@ -1,0 +1,239 @@
+using System.Numerics;
+
+namespace Tarvo.Engine.Core;
+
+/// <summary>An entity of a scene: a position (x, y, depth z), a rotation in degrees, a tag, an active flag,
+/// children and components.</summary>
+/// <remarks>Positions are local to the parent; <see cref="Position"/> and <see cref="Rotation"/> are world values.
+/// A destroyed object compares equal to null.</remarks>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> _children = new();
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+
+    internal SceneObject(GameRuntime runtime, string name)
+    {
+        Runtime = runtime;
+        Name = name;
+    }
+
+    /// The runtime this object lives in.
+    public GameRuntime Runtime { get; }
+
+    /// The object's name, used by scene references and paths.
+    public string Name { get; set; }
+
+    /// The label that contact and trigger handlers compare ("Player", "Ground", ...).
+    public string Tag { get; set; } = "";
+
+    /// Position relative to the parent (or the world at the top level).
+    public Vector3 LocalPosition { get; set; }
+
+    /// Rotation in degrees relative to the parent.
+    public float LocalRotation { get; set; }
+
+    /// The parent, or null at the top level of the scene.
+    public SceneObject? Parent { get; private set; }
+
+    /// The scene this object belongs to; null for templates and destroyed objects.
+    public Scene? Scene { get; internal set; }
+
+    /// Whether the object itself is switched on (shown).
+    public bool ActiveSelf => _activeSelf;
+
+    /// Whether the object and all its ancestors are active, and it lives in a scene.
+    public bool ActiveInHierarchy { get; internal set; }
+
+    /// True once destroyed.
+    public bool IsDestroyed { get; internal set; }
+
+    /// Number of children.
+    public int ChildCount => _children.Count;
+
+    /// The child at an index.
+    public SceneObject GetChild(int index) => _children[index];
+
+    /// The components, in the order they were added.
+    public IReadOnlyList<Component> Components => _components;
+
+    internal List<SceneObject> ChildList => _children;
+
+    internal List<Component> ComponentList => _components;
+
+    /// World position.
+    public Vector3 Position
+    {
+        get => Parent is null ? LocalPosition : Parent.TransformPoint(LocalPosition);
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    /// World rotation in degrees.
+    public float Rotation
+    {
+        get => Parent is null ? LocalRotation : Parent.Rotation + LocalRotation;
+        set => LocalRotation = Parent is null ? value : value - Parent.Rotation;
+    }
+
+    /// Turns a point of this object's own frame into a world point.
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var world = Position;
+        var rot = Rotation;
+        if (rot == 0f) return new Vector3(world.X + local.X, world.Y + local.Y, world.Z + local.Z);
+        var (s, c) = MathF.SinCos(rot * (MathF.PI / 180f));
+        return new Vector3(world.X + local.X * c - local.Y * s, world.Y + local.X * s + local.Y * c, world.Z + local.Z);
+    }
+
+    /// Turns a world point into a point of this object's own frame.
+    public Vector3 InverseTransformPoint(Vector3 worldPoint)
+    {
+        var world = Position;
+        var d = worldPoint - world;
+        var rot = Rotation;
+        if (rot == 0f) return d;
+        var (s, c) = MathF.SinCos(-rot * (MathF.PI / 180f));
+        return new Vector3(d.X * c - d.Y * s, d.X * s + d.Y * c, d.Z);
+    }
+
+    /// Moves the object by an offset given in its own frame.
+    public void Translate(Vector3 delta)
+    {
+        var rot = Rotation;
+        if (rot != 0f)
+        {
+            var (s, c) = MathF.SinCos(rot * (MathF.PI / 180f));
+            delta = new Vector3(delta.X * c - delta.Y * s, delta.X * s + delta.Y * c, delta.Z);
+        }
+        Position += delta;
+    }
+
+    /// Turns the object by some degrees.
+    public void Rotate(float degrees) => LocalRotation += degrees;
+
+    /// Shows (true) or hides (false) the object.
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active || IsDestroyed) return;
+        _activeSelf = active;
+        Runtime.Lifecycle.RefreshActivation(this);
+    }
+
+    /// Makes this object a child of <paramref name="parent"/> (null: the top level), keeping its world position by default.
+    public void SetParent(SceneObject? parent, bool keepWorldPosition = true)
+    {
+        if (IsDestroyed || ReferenceEquals(parent, Parent)) return;
+        if (parent is not null && (parent.IsDestroyed || IsSelfOrAncestorOf(parent))) return;
+        var worldPos = Position;
+        var worldRot = Rotation;
+        if (Parent is not null) Parent._children.Remove(this);
+        else Scene?.Roots.Remove(this);
+        Parent = parent;
+        if (parent is not null)
+        {
+            parent._children.Add(this);
+            if (!ReferenceEquals(parent.Scene, Scene)) Scene = parent.Scene;
+        }
+        else Scene?.Roots.Add(this);
+        if (keepWorldPosition)
+        {
+            Position = worldPos;
+            Rotation = worldRot;
+        }
+        Runtime.Lifecycle.RefreshActivation(this);
+    }
+
+    private bool IsSelfOrAncestorOf(SceneObject other)
+    {
+        for (var o = other; o is not null; o = o.Parent)
+            if (ReferenceEquals(o, this)) return true;
+        return false;
+    }
+
+    internal void SetActiveSilently(bool active) => _activeSelf = active;
+
+    internal void AttachChildForBuild(SceneObject child)
+    {
+        child.Parent = this;
+        _children.Add(child);
+    }
+
+    internal void DetachFromParentForDestroy()
+    {
+        if (Parent is not null) Parent._children.Remove(this);
+        else Scene?.Roots.Remove(this);
+    }
+
+    /// Finds the first component of a type; null when there is none.
+    public T? GetComponent<T>() where T : class
+    {
+        for (var i = 0; i < _components.Count; i++)
+            if (_components[i] is T t && !_components[i].IsDestroyed) return t;
+        return null;
+    }
+
+    /// Finds the first component of a type on this object or its descendants.
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        for (var i = 0; i < _children.Count; i++)
+        {
+            var found = _children[i].GetComponentInChildren<T>();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// Adds a component; it is created at once if the object is active in a scene.
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    /// Adds a component instance; it is created at once if the object is active in a scene.
+    public Component AddComponent(Component component)
+    {
+        component.Object = this;
+        component.TypeInfo = ComponentTypeInfo.Of(component.GetType());
+        _components.Add(component);
+        if (ActiveInHierarchy) Runtime.Lifecycle.Activate(component);
+        return component;
+    }
+
+    /// Finds a child by name, or by a path of names separated by '/'.
+    public SceneObject? Find(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/'))
+        {
+            SceneObject? next = null;
+            foreach (var c in current._children)
+                if (c.Name == part && !c.IsDestroyed) { next = c; break; }
+            if (next is null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    /// Path of names from the top of the scene, for messages and dumps.
+    public string PathName => Parent is null ? Name : Parent.PathName + "/" + Name;
+
+    /// A destroyed object compares equal to null.
+    public static bool operator ==(SceneObject? a, SceneObject? b)
+    {
+        var aAbsent = a is null || a.IsDestroyed;
+        var bAbsent = b is null || b.IsDestroyed;
+        if (aAbsent || bAbsent) return aAbsent && bAbsent;
+        return ReferenceEquals(a, b);
+    }
+
+    /// The negation of <see cref="op_Equality"/>.
+    public static bool operator !=(SceneObject? a, SceneObject? b) => !(a == b);
+
+    /// Reference equality.
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj);
+
+    /// Reference hash.
+    public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
+
+    /// The object's path.
+    public override string ToString() => PathName;
+}

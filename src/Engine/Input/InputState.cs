@@ -1,0 +1,81 @@
+namespace Tarvo.Engine.Input;
+
+/// The input as components read it: held, pressed this frame and released this frame, by key name.
+public sealed class InputState
+{
+    private readonly bool[] _held = new bool[(int)Key.Count];
+    private readonly bool[] _pressed = new bool[(int)Key.Count];
+    private readonly bool[] _released = new bool[(int)Key.Count];
+    private readonly bool[] _padHeld = new bool[InputSnapshot.PadSlots * (int)PadButton.Count];
+    private readonly bool[] _padPressed = new bool[InputSnapshot.PadSlots * (int)PadButton.Count];
+    private readonly float[] _axes = new float[InputSnapshot.PadSlots * 2];
+    private bool _pointerWasDown;
+
+    /// Pointer position in virtual-screen pixels.
+    public float PointerX { get; private set; }
+
+    /// Pointer position in virtual-screen pixels.
+    public float PointerY { get; private set; }
+
+    /// The pointer is down.
+    public bool PointerHeld { get; private set; }
+
+    /// The pointer went down this frame.
+    public bool PointerPressed { get; private set; }
+
+    /// The pointer went up this frame.
+    public bool PointerReleased { get; private set; }
+
+    /// The key is down in this frame.
+    public bool IsHeld(Key key) => _held[(int)key];
+
+    /// The key went down in this frame.
+    public bool WasPressed(Key key) => _pressed[(int)key];
+
+    /// The key went up in this frame.
+    public bool WasReleased(Key key) => _released[(int)key];
+
+    /// The named key is down in this frame; an unknown name reads as not held.
+    public bool IsHeld(string name) => KeyNames.TryParse(name, out var k) && _held[(int)k];
+
+    /// The named key went down in this frame.
+    public bool WasPressed(string name) => KeyNames.TryParse(name, out var k) && _pressed[(int)k];
+
+    /// The named key went up in this frame.
+    public bool WasReleased(string name) => KeyNames.TryParse(name, out var k) && _released[(int)k];
+
+    /// A controller button is down.
+    public bool IsPadHeld(int pad, PadButton button) => (uint)pad < InputSnapshot.PadSlots && _padHeld[pad * (int)PadButton.Count + (int)button];
+
+    /// A controller button went down this frame.
+    public bool WasPadPressed(int pad, PadButton button) => (uint)pad < InputSnapshot.PadSlots && _padPressed[pad * (int)PadButton.Count + (int)button];
+
+    /// A controller's left stick, x (right positive) or y (down positive).
+    public float PadAxis(int pad, int axis) => (uint)pad < InputSnapshot.PadSlots ? _axes[pad * 2 + (axis & 1)] : 0f;
+
+    /// Takes the devices' report for a new frame.
+    public void Apply(InputSnapshot s)
+    {
+        for (var i = 0; i < _held.Length; i++)
+        {
+            var was = _held[i];
+            var now = s.KeysDown[i];
+            _pressed[i] = (now && !was) || (s.KeysTapped[i] && !was);
+            _released[i] = !now && (was || s.KeysTapped[i]);
+            _held[i] = now;
+        }
+        for (var i = 0; i < _padHeld.Length; i++)
+        {
+            var now = s.PadButtonsDown[i];
+            _padPressed[i] = now && !_padHeld[i];
+            _padHeld[i] = now;
+        }
+        Array.Copy(s.PadAxes, _axes, _axes.Length);
+        PointerX = s.PointerX;
+        PointerY = s.PointerY;
+        PointerHeld = s.PointerDown;
+        PointerPressed = s.PointerDown && !_pointerWasDown;
+        PointerReleased = !s.PointerDown && _pointerWasDown;
+        _pointerWasDown = s.PointerDown;
+    }
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using Tarvo.Engine.Core;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
+
+namespace Tarvo.Engine.Physics;
+
+/// A shape that collides, or a trigger that only reports overlaps. It belongs to the rigid body of its object or of the
+/// nearest ancestor with one; without any, it stands still on a fixed body of its own. Hidden or disabled, it does not collide.
+public abstract class Collider : Component
+{
+    /// A trigger reports overlaps and does not push.
+    public bool isTrigger;
+
+    /// Offset of the shape from the object's position, in its own frame.
+    public Vector2 offset;
+
+    /// Surface friction.
+    public float friction = 0.2f;
+
+    /// Bounciness: 0 none, 1 keeps all speed.
+    public float bounciness;
+
+    internal Fixture? Fixture;
+    internal BodyLink? Link;
+
+    /// The rigid body this collider belongs to, if any.
+    public RigidBody? Body { get; private set; }
+
+    /// The collider's world-space bounding box.
+    public Bounds2D Bounds
+    {
+        get
+        {
+            if (Fixture is null) return ShapeBoundsFromTransform();
+            var xf = Fixture.Body.GetTransform();
+            Fixture.Shape.ComputeAABB(out AABB box, ref xf, 0);
+            var r = Fixture.Shape is PolygonShape ? nkast.Aether.Physics2D.Settings.PolygonRadius : 0f;
+            return new Bounds2D(box.LowerBound.X + r, box.LowerBound.Y + r, box.UpperBound.X - r, box.UpperBound.Y - r);
+        }
+    }
+
+    /// The one-way effect on this collider, if any.
+    internal OneWayEffect? OneWay => Object.GetComponent<OneWayEffect>();
+
+    /// Builds this collider's shape in the frame of its body.
+    internal abstract Shape CreateShape(Vector2 center, float angle);
+
+    /// Half extents in the collider's own frame, for bounds without a body.
+    internal abstract Vector2 HalfExtents { get; }
+
+    /// Drops the runtime handles of a copy.
+    protected internal override void OnCopied()
+    {
+        Fixture = null;
+        Link = null;
+        Body = null;
+    }
+
+    /// Attaches the shape to its body when it becomes active.
+    protected internal override void OnEnabled() => Attach();
+
+    /// Removes the shape when it stops being active.
+    protected internal override void OnDisabled() => Detach();
+
+    /// Frees an implicit fixed body.
+    protected internal override void OnDestroyed()
+    {
+        Detach();
+        if (Link is { Owner: var owner } link && ReferenceEquals(owner, this)) Runtime.Physics.RemoveLink(link);
+        Link = null;
+    }
+
+    /// Rebuilds the shape after a change of size or offset.
+    public void Refresh()
+    {
+        if (Fixture is null) return;
+        Detach();
+        Attach();
+    }
+
+    private void Attach()
+    {
+        if (Fixture is not null) return;
+        Body = FindBody();
+        if (Body is not null) Link = Body.EnsureLink();
+        else Link ??= Runtime.Physics.CreateLink(this, Object, BodyType.Static);
+        var body = Link.Body;
+        var holder = Link.Object;
+        var local = ReferenceEquals(holder, Object) ? Vector3.Zero : holder.InverseTransformPoint(Object.Position);
+        var angle = (Object.Rotation - holder.Rotation) * (MathF.PI / 180f);
+        var (s, c) = MathF.SinCos(angle);
+        var center = new Vector2(local.X + offset.X * c - offset.Y * s, local.Y + offset.X * s + offset.Y * c);
+        Fixture = body.CreateFixture(CreateShape(center, angle));
+        Fixture.IsSensor = isTrigger;
+        Fixture.Friction = friction;
+        Fixture.Restitution = bounciness;
+        Fixture.Tag = this;
+        Runtime.Physics.Subscribe(Fixture);
+        Link.RigidBody?.ApplyMass();
+    }
+
+    private void Detach()
+    {
+        if (Fixture is null || Link is null) return;
+        var f = Fixture;
+        Fixture = null;
+        Runtime.Physics.RemoveFixture(Link.Body, f);
+        Link.RigidBody?.ApplyMass();
+    }
+
+    private RigidBody? FindBody()
+    {
+        for (var o = Object; o is not null; o = o.Parent)
+        {
+            var rb = o.GetComponent<RigidBody>();
+            if (rb is not null) return rb;
+        }
+        return null;
+    }
+
+    private Bounds2D ShapeBoundsFromTransform()
+    {
+        var p = Object.Position;
+        var h = HalfExtents;
+        return new Bounds2D(p.X + offset.X - h.X, p.Y + offset.Y - h.Y, p.X + offset.X + h.X, p.Y + offset.Y + h.Y);
+    }
+
+    internal static AVec ToA(Vector2 v) => new(v.X, v.Y);
+}
+
+/// A rectangular collider.
+public sealed class BoxCollider : Collider
+{
+    /// Full width and height in world units.
+    public Vector2 size = new(1f, 1f);
+
+    internal override Vector2 HalfExtents => size * 0.5f;
+
+    internal override Shape CreateShape(Vector2 center, float angle) =>
+        new PolygonShape(PolygonTools.CreateRectangle(size.X * 0.5f, size.Y * 0.5f, ToA(center), angle), 1f);
+}
+
+/// A round collider.
+public sealed class CircleCollider : Collider
+{
+    /// Radius in world units.
+    public float radius = 0.5f;
+
+    internal override Vector2 HalfExtents => new(radius, radius);
+
+    internal override Shape CreateShape(Vector2 center, float angle) => new CircleShape(radius, 1f) { Position = ToA(center) };
+}

@@ -1,0 +1,27 @@
+using Tarvo.Engine.Core;
+
+namespace Tarvo.Engine.Physics;
+
+/// Makes the colliders of its object solid from one side only. With a rotational offset of 0 they are solid from
+/// above and passable from below; 180 turns them over, so a body standing on them falls through.
+/// Whether a touching body passes is decided when it first touches, and decided again when the offset changes
+/// (a solid contact may then start to pass; a passing contact never turns solid halfway through).
+public sealed class OneWayEffect : Component
+{
+    private float _rotationalOffset;
+
+    /// The turn of the solid side, in degrees.
+    public float rotationalOffset
+    {
+        get => _rotationalOffset;
+        set
+        {
+            if (_rotationalOffset == value) return;
+            _rotationalOffset = value;
+            Generation++;
+        }
+    }
+
+    /// Changes whenever the offset changes, so touching contacts are decided again.
+    internal int Generation { get; private set; }
+}

@@ -1,0 +1,321 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using Tarvo.Engine.Core;
+using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Tarvo.Engine.Physics;
+
+/// The game's physics world over the physics library. Per step: push moved objects into their bodies, step the world,
+/// pull body positions back into objects, then deliver the contact and trigger events of the step in a fixed order
+/// (begins, continues, ends). Nothing is changed inside the library's callbacks: they only record events.
+public sealed class PhysicsWorld
+{
+    private enum EventKind : byte { Begin, End }
+
+    private struct Recorded
+    {
+        public EventKind Kind;
+        public Collider Self;
+        public Collider Other;
+        public Vector2 Normal;
+        public Vector2 Point;
+    }
+
+    private struct OneWayState
+    {
+        public bool Passing;
+        public bool BeginDelivered;
+        public int Generation;
+        public byte Separations;
+    }
+
+    private readonly World _world;
+    private readonly List<BodyLink> _links = new();
+    private Recorded[] _events = new Recorded[64];
+    private int _eventCount;
+    private readonly HashSet<AContact> _begunThisStep = new();
+    private readonly Dictionary<AContact, OneWayState> _oneWay = new();
+    private readonly OnCollisionEventHandler _onCollision;
+    private readonly OnSeparationEventHandler _onSeparation;
+    private readonly Contact _contact = new();
+    private SolverIterations _iterations;
+
+    internal PhysicsWorld()
+    {
+        _world = new World(new AVec(0f, -9.81f));
+        _onCollision = OnCollision;
+        _onSeparation = OnSeparation;
+        _world.ContactManager.PreSolve += PreSolve;
+        _iterations = new SolverIterations
+        {
+            VelocityIterations = nkast.Aether.Physics2D.Settings.VelocityIterations,
+            PositionIterations = nkast.Aether.Physics2D.Settings.PositionIterations,
+            TOIVelocityIterations = nkast.Aether.Physics2D.Settings.TOIVelocityIterations,
+            TOIPositionIterations = nkast.Aether.Physics2D.Settings.TOIPositionIterations,
+        };
+    }
+
+    /// The world's gravity, in world units per second squared (negative y pulls down).
+    public Vector2 Gravity
+    {
+        get => new(_world.Gravity.X, _world.Gravity.Y);
+        set => _world.Gravity = new AVec(value.X, value.Y);
+    }
+
+    /// Number of bodies in the world.
+    public int BodyCount => _links.Count;
+
+    /// The library's world, for benchmarks that compare against it.
+    internal World RawWorld => _world;
+
+    internal BodyLink CreateLink(Component owner, SceneObject obj, BodyType type)
+    {
+        var p = obj.Position;
+        var body = _world.CreateBody(new AVec(p.X, p.Y), obj.Rotation * (MathF.PI / 180f), type);
+        var link = new BodyLink(owner, obj, body) { Index = _links.Count };
+        body.Tag = link;
+        _links.Add(link);
+        return link;
+    }
+
+    internal void RemoveLink(BodyLink link)
+    {
+        var i = link.Index;
+        if (i < 0 || i >= _links.Count || !ReferenceEquals(_links[i], link)) return;
+        var last = _links[^1];
+        _links[i] = last;
+        last.Index = i;
+        _links.RemoveAt(_links.Count - 1);
+        link.Index = -1;
+        _world.Remove(link.Body);
+    }
+
+    internal void Subscribe(Fixture f)
+    {
+        f.OnCollision += _onCollision;
+        f.OnSeparation += _onSeparation;
+    }
+
+    internal void RemoveFixture(Body body, Fixture f)
+    {
+        if (body.World is null) return;
+        body.Remove(f);
+    }
+
+    /// Runs one fixed step of length <paramref name="dt"/>.
+    internal void Step(float dt)
+    {
+        var links = _links;
+        for (var i = 0; i < links.Count; i++)
+        {
+            var l = links[i];
+            l.PushIfMoved();
+            l.RigidBody?.BeforeStep(_world);
+        }
+        _world.Step(dt, ref _iterations);
+        for (var i = 0; i < links.Count; i++)
+        {
+            var l = links[i];
+            if (l.Body.BodyType == BodyType.Static) continue;
+            l.RigidBody?.AfterStep();
+            l.Pull();
+        }
+        Deliver();
+    }
+
+    /// Delivers the events recorded since the last delivery: begins, then continuing contacts, then ends.
+    internal void Deliver()
+    {
+        var n = _eventCount;
+        for (var i = 0; i < n; i++)
+            if (_events[i].Kind == EventKind.Begin) Dispatch(ref _events[i]);
+        for (var c = _world.ContactList.Next; c != _world.ContactList; c = c.Next)
+        {
+            if (!c.IsTouching || !c.Enabled || c.FixtureA.IsSensor || c.FixtureB.IsSensor) continue;
+            if (_begunThisStep.Contains(c)) continue;
+            if (c.FixtureA.Tag is not Collider a || c.FixtureB.Tag is not Collider b) continue;
+            c.GetWorldManifold(out var normal, out var points);
+            var point = PointOf(c, points);
+            var nv = new Vector2(normal.X, normal.Y);
+            SendContact(a, b, nv, point, 1);
+            SendContact(b, a, -nv, point, 1);
+        }
+        for (var i = 0; i < _eventCount; i++)
+            if (_events[i].Kind == EventKind.End) Dispatch(ref _events[i]);
+        Array.Clear(_events, 0, _eventCount);
+        _eventCount = 0;
+        _begunThisStep.Clear();
+    }
+
+    private void Dispatch(ref Recorded e)
+    {
+        var trigger = e.Self.isTrigger || e.Other.isTrigger;
+        if (trigger)
+        {
+            SendTrigger(e.Self, e.Other, e.Kind == EventKind.Begin);
+            return;
+        }
+        SendContact(e.Self, e.Other, e.Normal, e.Point, e.Kind == EventKind.Begin ? 0 : 2);
+    }
+
+    private void SendTrigger(Collider self, Collider other, bool enter)
+    {
+        if (self.IsDestroyed && self.Object.IsDestroyed) return;
+        var own = self.Object;
+        var bodyObj = self.Body?.Object;
+        SendTriggerTo(own, other, enter);
+        if (bodyObj is not null && !ReferenceEquals(bodyObj, own)) SendTriggerTo(bodyObj, other, enter);
+    }
+
+    private static void SendTriggerTo(SceneObject target, Collider other, bool enter)
+    {
+        if (target.IsDestroyed) return;
+        var comps = target.ComponentList;
+        var n = comps.Count;
+        for (var i = 0; i < n && !target.IsDestroyed; i++)
+        {
+            var c = comps[i];
+            if (!c.IsActiveAndEnabled) continue;
+            if (enter) c.OnTriggerEnter(other);
+            else c.OnTriggerLeave(other);
+        }
+    }
+
+    private void SendContact(Collider self, Collider other, Vector2 normal, Vector2 point, int phase)
+    {
+        var own = self.Object;
+        if (own.IsDestroyed) return;
+        var bodyObj = self.Body?.Object;
+        SendContactTo(own, self, other, normal, point, phase);
+        if (bodyObj is not null && !ReferenceEquals(bodyObj, own)) SendContactTo(bodyObj, self, other, normal, point, phase);
+    }
+
+    private void SendContactTo(SceneObject target, Collider self, Collider other, Vector2 normal, Vector2 point, int phase)
+    {
+        if (target.IsDestroyed) return;
+        var comps = target.ComponentList;
+        var n = comps.Count;
+        for (var i = 0; i < n && !target.IsDestroyed; i++)
+        {
+            var c = comps[i];
+            if (!c.IsActiveAndEnabled) continue;
+            _contact.Self = self;
+            _contact.Other = other;
+            _contact.Normal = normal;
+            _contact.Point = point;
+            switch (phase)
+            {
+                case 0: c.OnContactBegin(_contact); break;
+                case 1: c.OnContactContinue(_contact); break;
+                default: c.OnContactEnd(_contact); break;
+            }
+        }
+    }
+
+    private bool OnCollision(Fixture sender, Fixture other, AContact contact)
+    {
+        if (sender.Tag is not Collider self || other.Tag is not Collider oth) return true;
+        if (!sender.IsSensor && !other.IsSensor)
+        {
+            var platform = self.OneWay is not null ? sender : oth.OneWay is not null ? other : null;
+            if (platform is not null)
+            {
+                if (!_oneWay.TryGetValue(contact, out var st))
+                {
+                    var effect = ((Collider)platform.Tag).OneWay!;
+                    st = new OneWayState { Passing = Passes(contact, platform, effect), Generation = effect.Generation };
+                    st.BeginDelivered = !st.Passing;
+                    _oneWay[contact] = st;
+                }
+                if (!st.BeginDelivered) return true;
+            }
+            _begunThisStep.Add(contact);
+        }
+        contact.GetWorldManifold(out var normal, out var points);
+        var nv = new Vector2(normal.X, normal.Y);
+        if (!ReferenceEquals(contact.FixtureA, sender)) nv = -nv;
+        Record(EventKind.Begin, self, oth, nv, PointOf(contact, points));
+        return true;
+    }
+
+    private void OnSeparation(Fixture sender, Fixture other, AContact contact)
+    {
+        if (sender.Tag is not Collider self || other.Tag is not Collider oth) return;
+        if (_oneWay.TryGetValue(contact, out var st))
+        {
+            st.Separations++;
+            if (st.Separations >= 2) _oneWay.Remove(contact);
+            else _oneWay[contact] = st;
+            if (!st.BeginDelivered) return;
+        }
+        Record(EventKind.End, self, oth, Vector2.Zero, Vector2.Zero);
+    }
+
+    private void PreSolve(AContact contact, ref Manifold oldManifold)
+    {
+        if (!_oneWay.TryGetValue(contact, out var st)) return;
+        if (!st.Passing)
+        {
+            var platform = contact.FixtureA.Tag is Collider ca && ca.OneWay is not null ? contact.FixtureA : contact.FixtureB;
+            var effect = (platform.Tag as Collider)?.OneWay;
+            if (effect is null || effect.Generation == st.Generation) return;
+            st.Generation = effect.Generation;
+            st.Passing = Passes(contact, platform, effect);
+            _oneWay[contact] = st;
+            if (!st.Passing) return;
+        }
+        contact.Enabled = false;
+    }
+
+    private static bool Passes(AContact contact, Fixture platform, OneWayEffect effect)
+    {
+        var angle = platform.Body.Rotation + effect.rotationalOffset * (MathF.PI / 180f);
+        var solidX = -MathF.Sin(angle);
+        var solidY = MathF.Cos(angle);
+        contact.GetWorldManifold(out var n, out _);
+        if (!ReferenceEquals(contact.FixtureA, platform)) n = -n;
+        var otherBody = ReferenceEquals(contact.FixtureA, platform) ? contact.FixtureB.Body : contact.FixtureA.Body;
+        var rv = otherBody.LinearVelocity - platform.Body.LinearVelocity;
+        var facing = n.X * solidX + n.Y * solidY;
+        var approach = rv.X * solidX + rv.Y * solidY;
+        return !(facing > 0.5f && approach <= 0.01f);
+    }
+
+    private void Record(EventKind kind, Collider self, Collider other, Vector2 normal, Vector2 point)
+    {
+        if (_eventCount == _events.Length) Array.Resize(ref _events, _events.Length * 2);
+        _events[_eventCount++] = new Recorded { Kind = kind, Self = self, Other = other, Normal = normal, Point = point };
+    }
+
+    private static Vector2 PointOf(AContact c, FixedArray2<AVec> points)
+    {
+        var count = c.Manifold.PointCount;
+        if (count == 0) return Vector2.Zero;
+        if (count == 1) return new Vector2(points[0].X, points[0].Y);
+        return new Vector2((points[0].X + points[1].X) * 0.5f, (points[0].Y + points[1].Y) * 0.5f);
+    }
+
+    /// Finds the first solid collider along a segment from <paramref name="from"/> to <paramref name="to"/>.
+    public Collider? RayCast(Vector2 from, Vector2 to, out Vector2 hitPoint)
+    {
+        Collider? best = null;
+        var bestPoint = Vector2.Zero;
+        var bestFraction = float.MaxValue;
+        _world.RayCast((f, p, n, fraction) =>
+        {
+            if (f.IsSensor || f.Tag is not Collider c) return -1f;
+            if (fraction < bestFraction)
+            {
+                bestFraction = fraction;
+                best = c;
+                bestPoint = new Vector2(p.X, p.Y);
+            }
+            return fraction;
+        }, new AVec(from.X, from.Y), new AVec(to.X, to.Y));
+        hitPoint = bestPoint;
+        return best;
+    }
+}

@@ -1,0 +1,185 @@
+using nkast.Aether.Physics2D.Dynamics;
+using Tarvo.Engine.Core;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Tarvo.Engine.Physics;
+
+/// How a rigid body moves.
+public enum BodyKind { Dynamic, Kinematic, Static }
+
+/// Axes a rigid body is held on.
+[Flags]
+public enum BodyConstraints { None = 0, FreezePositionX = 1, FreezePositionY = 2, FreezeRotation = 4 }
+
+/// A body moved by the physics world: velocity, impulses, gravity. The colliders of its object and of its
+/// children belong to it. Its object's position is the truth between steps: moving the object teleports the body.
+public sealed class RigidBody : Component
+{
+    /// Dynamic (pushed and pulled), kinematic (moves only by its velocity) or static.
+    public BodyKind bodyType = BodyKind.Dynamic;
+
+    /// Mass in the game's units, whatever the size of the shapes.
+    public float mass = 1f;
+
+    /// Multiplier of the world's gravity for this body.
+    public float gravityScale = 1f;
+
+    /// Slows the body down over time (per second).
+    public float linearDamping;
+
+    /// Keeps the body upright.
+    public bool freezeRotation;
+
+    /// Checks fast motion continuously against thin walls.
+    public bool continuous;
+
+    private Vector2 _pendingVelocity;
+    private BodyConstraints _constraints;
+    private float _frozenX;
+
+    internal BodyLink? Link;
+
+    /// Whether the body moves only by its velocity.
+    public bool IsKinematic
+    {
+        get => bodyType == BodyKind.Kinematic;
+        set
+        {
+            bodyType = value ? BodyKind.Kinematic : BodyKind.Dynamic;
+            if (Link is not null) Link.Body.BodyType = value ? BodyType.Kinematic : BodyType.Dynamic;
+            ApplyMass();
+        }
+    }
+
+    /// The held axes. Freezing the horizontal position keeps x where it is while the rest moves on.
+    public BodyConstraints Constraints
+    {
+        get => _constraints | (freezeRotation ? BodyConstraints.FreezeRotation : 0);
+        set
+        {
+            _constraints = value & ~BodyConstraints.FreezeRotation;
+            freezeRotation = (value & BodyConstraints.FreezeRotation) != 0;
+            if (Link is not null) Link.Body.FixedRotation = freezeRotation;
+            _frozenX = Object.Position.X;
+        }
+    }
+
+    /// Linear velocity in world units per second.
+    public Vector2 Velocity
+    {
+        get => Link is null ? _pendingVelocity : FromA(Link.Body.LinearVelocity);
+        set
+        {
+            if (Link is null) _pendingVelocity = value;
+            else
+            {
+                Link.Body.LinearVelocity = new AVec(value.X, value.Y);
+                if (value != Vector2.Zero) Link.Body.Awake = true;
+            }
+        }
+    }
+
+    /// The body's world position (the object's position in the plane).
+    public Vector2 BodyPosition
+    {
+        get { var p = Object.Position; return new Vector2(p.X, p.Y); }
+        set => Object.Position = new System.Numerics.Vector3(value.X, value.Y, Object.Position.Z);
+    }
+
+    /// Adds an instant change of momentum (impulse / mass changes the velocity at once).
+    public void AddImpulse(Vector2 impulse)
+    {
+        if (bodyType != BodyKind.Dynamic) return;
+        if (Link is null)
+        {
+            _pendingVelocity += impulse / MathF.Max(mass, 1e-6f);
+            return;
+        }
+        Link.Body.ApplyLinearImpulse(new AVec(impulse.X, impulse.Y));
+        Link.Body.Awake = true;
+    }
+
+    /// Creates the body when the object becomes active.
+    protected internal override void OnCreated() => EnsureLink();
+
+    /// Takes part in the world again.
+    protected internal override void OnEnabled()
+    {
+        var link = EnsureLink();
+        link.Body.Enabled = true;
+        link.ForceTeleport();
+    }
+
+    /// Leaves the world while hidden.
+    protected internal override void OnDisabled()
+    {
+        if (Link is not null && !IsDestroyed) Link.Body.Enabled = false;
+    }
+
+    /// Frees the body.
+    protected internal override void OnDestroyed()
+    {
+        if (Link is not null) Runtime.Physics.RemoveLink(Link);
+        Link = null;
+    }
+
+    /// Drops the runtime handles of a copy.
+    protected internal override void OnCopied() => Link = null;
+
+    internal BodyLink EnsureLink()
+    {
+        if (Link is not null) return Link;
+        var type = bodyType switch { BodyKind.Kinematic => BodyType.Kinematic, BodyKind.Static => BodyType.Static, _ => BodyType.Dynamic };
+        Link = Runtime.Physics.CreateLink(this, Object, type);
+        Link.RigidBody = this;
+        var b = Link.Body;
+        b.FixedRotation = freezeRotation;
+        b.LinearDamping = linearDamping;
+        b.IsBullet = continuous;
+        b.LinearVelocity = new AVec(_pendingVelocity.X, _pendingVelocity.Y);
+        return Link;
+    }
+
+    /// Keeps the mass set on the component, whatever the shapes' areas.
+    internal void ApplyMass()
+    {
+        if (Link is null || Link.Body.BodyType != BodyType.Dynamic || Link.Body.FixtureList.Count == 0) return;
+        Link.Body.Mass = MathF.Max(mass, 1e-6f);
+    }
+
+    /// Work before a physics step: extra gravity and held axes.
+    internal void BeforeStep(World world)
+    {
+        var b = Link!.Body;
+        if (b.BodyType != BodyType.Dynamic || !b.Enabled) return;
+        if (gravityScale != 1f)
+        {
+            var g = world.Gravity;
+            b.ApplyForce(new AVec(g.X * b.Mass * (gravityScale - 1f), g.Y * b.Mass * (gravityScale - 1f)));
+        }
+        if ((_constraints & BodyConstraints.FreezePositionX) != 0)
+        {
+            var v = b.LinearVelocity;
+            b.LinearVelocity = new AVec(0f, v.Y);
+        }
+        if ((_constraints & BodyConstraints.FreezePositionY) != 0)
+        {
+            var v = b.LinearVelocity;
+            b.LinearVelocity = new AVec(v.X, 0f);
+        }
+    }
+
+    /// Work after a physics step: hold x where it was frozen.
+    internal void AfterStep()
+    {
+        if ((_constraints & BodyConstraints.FreezePositionX) == 0) return;
+        var b = Link!.Body;
+        var p = b.Position;
+        if (p.X != _frozenX) b.Position = new AVec(_frozenX, p.Y);
+    }
+
+    internal void RememberFrozenX(float x) => _frozenX = x;
+
+    private static Vector2 FromA(AVec v) => new(v.X, v.Y);
+}

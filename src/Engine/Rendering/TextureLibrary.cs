@@ -1,0 +1,38 @@
+namespace Tarvo.Engine.Rendering;
+
+/// Every image the game draws from, by number; the host uploads each to the graphics card once.
+public sealed class TextureLibrary
+{
+    private readonly List<ImageData> _images = new();
+    private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+
+    /// Number of images.
+    public int Count => _images.Count;
+
+    /// The image with a number.
+    public ImageData this[int id] => _images[id];
+
+    /// Every sprite by name.
+    public IReadOnlyDictionary<string, Sprite> Sprites => _sprites;
+
+    /// Adds an image and returns its number.
+    public int Add(ImageData image)
+    {
+        _images.Add(image);
+        return _images.Count - 1;
+    }
+
+    /// Adds a sheet's atlas and a sprite for each of its frames, named "sheet:frame".
+    public void AddSheet(SpriteSheet sheet)
+    {
+        var id = Add(sheet.Atlas);
+        foreach (var f in sheet.FrameList)
+        {
+            var name = sheet.Name + ":" + f.Name;
+            _sprites[name] = new Sprite(name, id, f.X, f.Y, f.Width, f.Height, f.PivotX, f.PivotY);
+        }
+    }
+
+    /// Finds a sprite by name.
+    public Sprite? FindSprite(string name) => _sprites.GetValueOrDefault(name);
+}
