@@ -1,0 +1,98 @@
+using System.Globalization;
+
+namespace Tarvo.Desktop;
+
+/// What the command line asked for.
+internal sealed record CommandLine
+{
+    /// Scene to start in; null: the first scene of the build list.
+    public string? Scene { get; init; }
+
+    /// Stop after this many frames; null runs until the window closes.
+    public int? Frames { get; init; }
+
+    /// Save what the window shows just before stopping.
+    public string? Screenshot { get; init; }
+
+    /// Run without a window at a fixed frame time.
+    public bool Headless { get; init; }
+
+    /// Input script for headless runs.
+    public string? Input { get; init; }
+
+    /// Where to write the final state as JSON.
+    public string? Dump { get; init; }
+
+    /// Check every content file and exit.
+    public bool Validate { get; init; }
+
+    /// Where progress and settings live.
+    public string? DataDir { get; init; }
+
+    /// Print the usage and exit.
+    public bool Help { get; init; }
+
+    /// The usage text.
+    public const string Usage = """
+        usage: TarvoAdventure2D [options]
+          --scene NAME        start in this scene (default: the first of the build list)
+          --frames N          stop after N frames
+          --screenshot FILE   with --frames, save what the window shows just before stopping (PNG)
+          --headless          no window: fixed 1/60 s frames, deterministic
+          --input FILE        headless: scripted input (see the README)
+          --dump FILE         headless: write the final state of every object as JSON
+          --validate          check every content file; exit code 1 on any problem
+          --data DIR          keep progress and settings under DIR (also: TARVO_DATA_DIR)
+        """;
+
+    /// Reads the arguments; on a mistake returns null with a message.
+    public static CommandLine? Parse(string[] args, out string error)
+    {
+        error = "";
+        var c = new CommandLine();
+        for (var i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--scene": c = c with { Scene = Value() ?? Missing(a, ref error) }; break;
+                case "--frames":
+                    var v = Value();
+                    if (v is null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                    {
+                        error = "--frames needs a whole number of 1 or more";
+                        return null;
+                    }
+                    c = c with { Frames = n };
+                    break;
+                case "--screenshot": c = c with { Screenshot = Value() ?? Missing(a, ref error) }; break;
+                case "--headless": c = c with { Headless = true }; break;
+                case "--input": c = c with { Input = Value() ?? Missing(a, ref error) }; break;
+                case "--dump": c = c with { Dump = Value() ?? Missing(a, ref error) }; break;
+                case "--validate": c = c with { Validate = true }; break;
+                case "--data": c = c with { DataDir = Value() ?? Missing(a, ref error) }; break;
+                case "--help" or "-h": c = c with { Help = true }; break;
+                default:
+                    error = $"unknown option '{a}'";
+                    return null;
+            }
+            if (error.Length > 0) return null;
+        }
+        if (c.Headless && c.Frames is null) error = "--headless needs --frames N";
+        else if (c.Screenshot is not null && c.Frames is null) error = "--screenshot needs --frames N";
+        else if (c.Screenshot is not null && c.Headless) error = "--screenshot needs the window (drop --headless)";
+        else if (!c.Headless && (c.Input is not null || c.Dump is not null)) error = "--input and --dump go with --headless";
+        return error.Length > 0 ? null : c;
+    }
+
+    private static string Missing(string option, ref string error)
+    {
+        error = $"{option} needs a value";
+        return "";
+    }
+}

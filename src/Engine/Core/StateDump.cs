@@ -1,0 +1,101 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+using System.Text;
+using System.Text.Json;
+using Tarvo.Engine.Animation;
+using Tarvo.Engine.Physics;
+
+namespace Tarvo.Engine.Core;
+
+/// Writes the state of every object of the active scene as JSON: name, tag, active flag, position, rotation and the
+/// public fields of each component (references as object paths). The same state always gives the same bytes.
+public static class StateDump
+{
+    /// The dump as UTF-8 JSON text.
+    public static string Write(GameRuntime runtime)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteString("scene", runtime.Scenes.ActiveName);
+            w.WriteNumber("frame", runtime.Clock.Frame);
+            w.WriteNumber("timeScale", runtime.Clock.Scale);
+            w.WriteStartArray("objects");
+            if (runtime.ActiveScene is { } scene)
+                foreach (var o in scene.AllObjects()) WriteObject(w, o);
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    private static void WriteObject(Utf8JsonWriter w, SceneObject o)
+    {
+        w.WriteStartObject();
+        w.WriteString("path", o.PathName);
+        w.WriteString("tag", o.Tag);
+        w.WriteBoolean("active", o.ActiveInHierarchy);
+        var p = o.Position;
+        w.WriteStartArray("position");
+        w.WriteNumberValue(p.X);
+        w.WriteNumberValue(p.Y);
+        w.WriteNumberValue(p.Z);
+        w.WriteEndArray();
+        w.WriteNumber("rotation", o.Rotation);
+        w.WriteStartArray("components");
+        foreach (var c in o.Components)
+        {
+            w.WriteStartObject();
+            w.WriteString("type", c.GetType().Name);
+            w.WriteBoolean("enabled", c.Enabled);
+            foreach (var f in c.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance).OrderBy(f => f.MetadataToken))
+            {
+                w.WritePropertyName(f.Name);
+                WriteValue(w, f.GetValue(c));
+            }
+            if (c is RigidBody rb)
+            {
+                w.WritePropertyName("velocity");
+                WriteValue(w, rb.Velocity);
+            }
+            if (c is Animator a)
+            {
+                w.WriteString("state", a.StateName);
+                w.WriteStartObject("parameters");
+                foreach (var kv in a.Parameters.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteBoolean(kv.Key, kv.Value);
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    private static void WriteValue(Utf8JsonWriter w, object? v, int depth = 0)
+    {
+        switch (v)
+        {
+            case null: w.WriteNullValue(); break;
+            case bool b: w.WriteBooleanValue(b); break;
+            case int i: w.WriteNumberValue(i); break;
+            case uint u: w.WriteStringValue("#" + u.ToString("X8")); break;
+            case float f when float.IsFinite(f): w.WriteNumberValue(f); break;
+            case double d when double.IsFinite(d): w.WriteNumberValue(d); break;
+            case float or double: w.WriteStringValue(v.ToString()); break;
+            case string s: w.WriteStringValue(s); break;
+            case Enum e: w.WriteStringValue(e.ToString()); break;
+            case Vector2 v2: w.WriteStartArray(); w.WriteNumberValue(v2.X); w.WriteNumberValue(v2.Y); w.WriteEndArray(); break;
+            case Vector3 v3: w.WriteStartArray(); w.WriteNumberValue(v3.X); w.WriteNumberValue(v3.Y); w.WriteNumberValue(v3.Z); w.WriteEndArray(); break;
+            case SceneObject so: w.WriteStringValue(so.IsDestroyed ? "(destroyed)" : so.Scene is null ? "template:" + so.Name : so.PathName); break;
+            case Component c: w.WriteStringValue(c.IsDestroyed ? "(destroyed)" : c.Object.PathName + ":" + c.GetType().Name); break;
+            case IEnumerable list when depth < 2:
+                w.WriteStartArray();
+                foreach (var item in list) WriteValue(w, item, depth + 1);
+                w.WriteEndArray();
+                break;
+            default: w.WriteStringValue(v.ToString()); break;
+        }
+    }
+}

@@ -1,0 +1,35 @@
+using Tarvo.Engine.Content;
+using Tarvo.Engine.Logging;
+using Tarvo.Engine.Storage;
+
+/// The game's entry points for hosts, tests and benchmarks: its content and a runtime ready to play it.
+public static class TarvoGame
+{
+    /// The content folder beside the program.
+    public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "Content");
+
+    /// Reads and checks the game's content (every problem is in the library's Errors).
+    public static ContentLibrary LoadContent(string? root = null)
+    {
+        ComponentTypes.Register(typeof(TarvoGame).Assembly);
+        return new ContentLibrary(root ?? ContentRoot, GameSounds.Make());
+    }
+
+    /// A runtime that plays the content with this progress store and log, as at program start.
+    public static GameRuntime CreateRuntime(ContentLibrary content, PreferenceStore prefs, Log log)
+    {
+        ResetProgramState();
+        var runtime = new GameRuntime(prefs, log);
+        runtime.UseContent(content);
+        runtime.DrawPasses.Add(new WorldDrawPass());
+        runtime.DrawPasses.Add(new ScreenDrawPass());
+        return runtime;
+    }
+
+    /// Clears the program-wide references and flags, as a fresh start of the program has them.
+    public static void ResetProgramState()
+    {
+        GameManager.singleton = null;
+        CheckGround.isGrounded = false;
+    }
+}
