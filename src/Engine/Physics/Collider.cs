@@ -102,6 +102,7 @@ public abstract class Collider : Component
         Fixture.Restitution = bounciness;
         Fixture.Tag = this;
         Runtime.Physics.Subscribe(Fixture);
+        body.Awake = true;
         Link.RigidBody?.ApplyMass();
     }
 

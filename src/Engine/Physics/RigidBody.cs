@@ -138,6 +138,7 @@ public sealed class RigidBody : Component
         b.LinearDamping = linearDamping;
         b.IsBullet = continuous;
         b.LinearVelocity = new AVec(_pendingVelocity.X, _pendingVelocity.Y);
+        b.Awake = true;
         return Link;
     }
 

@@ -1,0 +1,75 @@
+using Tarvo.Engine.Content;
+using Tarvo.Engine.Core;
+using Tarvo.Engine.Input;
+using Tarvo.Engine.Logging;
+using Tarvo.Engine.Storage;
+
+namespace Tarvo.Game.Tests;
+
+/// Plays the real game content headless, frame by frame, at the fixed frame time of headless runs.
+public sealed class GameHarness
+{
+    /// Frame time of headless runs.
+    public const float FrameTime = 1f / 60f;
+
+    private static readonly Lazy<ContentLibrary> SharedContent = new(() => TarvoGame.LoadContent());
+    private readonly InputSnapshot _snapshot = new();
+
+    public GameHarness(string scene, PreferenceStore? prefs = null)
+    {
+        Log.Written += (level, message) => { if (level != LogLevel.Info) Lines.Add($"{level}: {message}"); else Lines.Add(message); };
+        Prefs = prefs ?? PreferenceStore.InMemory(Log);
+        Runtime = TarvoGame.CreateRuntime(Content, Prefs, Log);
+        Runtime.Drawing = false;
+        Assert.True(Runtime.Scenes.LoadNow(scene), string.Join("\n", Lines));
+    }
+
+    /// The shipped content, read once for all tests.
+    public static ContentLibrary Content => SharedContent.Value;
+
+    public Log Log { get; } = new();
+    public List<string> Lines { get; } = new();
+    public PreferenceStore Prefs { get; }
+    public GameRuntime Runtime { get; }
+    public Scene Scene => Runtime.ActiveScene!;
+
+    /// Finds an object of the active scene by path; fails the test when absent.
+    public SceneObject Find(string path) => Scene.Find(path) ?? throw new Xunit.Sdk.XunitException($"no object '{path}' in {Scene.Name}");
+
+    /// Runs frames holding the given keys.
+    public void Run(int frames, params string[] held)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            _snapshot.Clear();
+            foreach (var k in held)
+            {
+                Assert.True(KeyNames.TryParse(k, out var key), $"unknown key {k}");
+                _snapshot.KeysDown[(int)key] = true;
+            }
+            Runtime.RunFrame(FrameTime, _snapshot);
+        }
+    }
+
+    /// Runs a whole input script.
+    public void RunScript(string script)
+    {
+        var s = InputScript.Parse(script);
+        for (var i = 0; i < s.TotalFrames; i++)
+        {
+            s.Next(_snapshot);
+            Runtime.RunFrame(FrameTime, _snapshot);
+        }
+    }
+
+    /// Runs frames until a condition holds; fails after <paramref name="limit"/> frames.
+    public int RunUntil(Func<bool> condition, int limit, params string[] held)
+    {
+        for (var i = 0; i < limit; i++)
+        {
+            if (condition()) return i;
+            Run(1, held);
+        }
+        throw new Xunit.Sdk.XunitException($"condition not reached in {limit} frames");
+    }
+}
