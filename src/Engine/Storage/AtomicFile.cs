@@ -1,0 +1,209 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Tarvo.Engine.Logging;
+
+namespace Tarvo.Engine.Storage;
+
+/// Whole-file reads, and whole-file writes that a crash at any moment leaves either old or new, never half done.
+public static class AtomicFile
+{
+    /// Suffix of the copy of the previous good file that every replacing write keeps.
+    public const string BackupSuffix = ".bak";
+
+    /// Suffix of the temp file a write goes through before it is renamed over the real one.
+    public const string TempSuffix = ".tmp";
+
+    /// Suffix (before the time stamp) of a damaged file moved out of the way.
+    public const string DamagedSuffix = ".damaged-";
+
+    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    /// Where the previous good version of <paramref name="path"/> is kept.
+    public static string BackupPath(string path) => path + BackupSuffix;
+
+    /// Replaces the file with the text as UTF-8 (temp file in the same folder, flushed to disk, renamed over).
+    public static void WriteAllText(string path, string text) => WriteAllBytes(path, Utf8NoBom.GetBytes(text));
+
+    /// Replaces the file with the bytes; the previous file, if any, becomes the .bak copy. Creates the folder.
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var temp = full + TempSuffix;
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            // The rename is the commit point: until it happens the real file is the old one, whole.
+            if (File.Exists(full)) File.Replace(temp, full, BackupPath(full), ignoreMetadataErrors: true);
+            else File.Move(temp, full);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// The file's text (UTF-8, a byte order mark is skipped), or null when the file does not exist.
+    public static string? ReadAllTextOrNull(string path)
+    {
+        var bytes = ReadAllBytesOrNull(path);
+        return bytes is null ? null : Utf8NoBom.GetString(WithoutBom(bytes).Span);
+    }
+
+    /// The file's bytes, or null when the file or its folder does not exist; other read failures throw.
+    public static byte[]? ReadAllBytesOrNull(string path)
+    {
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    /// Moves a damaged file to "name.damaged-yyyyMMdd-HHmmss" beside it (a number is added if taken); returns the new path.
+    public static string MoveAside(string path, DateTimeOffset now)
+    {
+        var stamped = path + DamagedSuffix + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = stamped;
+        for (var n = 2; File.Exists(target) || Directory.Exists(target); n++) target = stamped + "-" + n.ToString(CultureInfo.InvariantCulture);
+        File.Move(path, target);
+        return target;
+    }
+
+    /// Reads a JSON file through <paramref name="parse"/> (which throws InvalidDataException naming what is wrong).
+    /// A missing file gives no value. A damaged one is moved aside and reported in one warning, and a good .bak
+    /// copy, if there is one, is restored in its place. A file that cannot be read at all is reported as an error
+    /// and must not be written over (<see cref="JsonLoad{T}.CanWrite"/> is false).
+    internal static JsonLoad<T> LoadJson<T>(string path, string kind, string emptyStart, Func<JsonElement, T> parse, Log log, DateTimeOffset now)
+        where T : class
+    {
+        byte[]? bytes;
+        try
+        {
+            bytes = ReadAllBytesOrNull(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Could not read the {kind} '{path}': {e.Message} Changes are kept in memory only, so that file is not written over.");
+            return new(null, CanWrite: false);
+        }
+        if (bytes is null) return new(null, CanWrite: true);
+        if (TryParse(bytes, parse, out var value, out var problem)) return new(value, CanWrite: true);
+
+        string moved;
+        try
+        {
+            moved = MoveAside(path, now);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The {kind} '{path}' is damaged ({problem}) and could not be moved aside: {e.Message} Changes are kept in memory only, so that file is not written over.");
+            return new(null, CanWrite: false);
+        }
+        var message = $"The {kind} '{path}' is damaged ({problem}); it was moved to '{moved}'.";
+        var (restored, backupNote) = RestoreBackup(path, parse, now);
+        log.Warning(message + backupNote + (restored is null ? $" Starting with {emptyStart}." : ""));
+        return new(restored, CanWrite: true);
+    }
+
+    private static (T? Value, string Note) RestoreBackup<T>(string path, Func<JsonElement, T> parse, DateTimeOffset now) where T : class
+    {
+        var backup = BackupPath(path);
+        byte[]? bytes;
+        try
+        {
+            bytes = ReadAllBytesOrNull(backup);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (null, $" The backup '{backup}' could not be read: {e.Message}");
+        }
+        if (bytes is null) return (null, "");
+        if (!TryParse(bytes, parse, out var value, out var problem))
+        {
+            try
+            {
+                return (null, $" The backup is damaged too ({problem}); it was moved to '{MoveAside(backup, now)}'.");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return (null, $" The backup '{backup}' is damaged too ({problem}).");
+            }
+        }
+        try
+        {
+            // Put the good copy back as the real file at once, so the next start finds it even if nothing changes.
+            WriteAllBytes(path, bytes);
+            return (value, $" Starting from the backup '{backup}', restored in its place.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (value, $" Starting from the backup '{backup}' (it could not be copied back: {e.Message}).");
+        }
+    }
+
+    private static bool TryParse<T>(byte[] bytes, Func<JsonElement, T> parse, out T? value, out string problem) where T : class
+    {
+        value = null;
+        if (WithoutBom(bytes).IsEmpty)
+        {
+            problem = "the file is empty";
+            return false;
+        }
+        try
+        {
+            using var document = JsonDocument.Parse(WithoutBom(bytes));
+            value = parse(document.RootElement);
+            problem = "";
+            return true;
+        }
+        catch (JsonException e)
+        {
+            problem = "not valid JSON: " + e.Message;
+        }
+        catch (InvalidDataException e)
+        {
+            problem = e.Message;
+        }
+        catch (InvalidOperationException)
+        {
+            problem = "its text is not valid UTF-8";
+        }
+        return false;
+    }
+
+    /// A JSON value as a short text for messages about damaged files.
+    internal static string Show(JsonElement value)
+    {
+        var text = value.GetRawText();
+        return text.Length <= 40 ? text : text[..37] + "...";
+    }
+
+    internal static ReadOnlyMemory<byte> WithoutBom(byte[] bytes) =>
+        bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? bytes.AsMemory(3) : bytes;
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing to clean up, or nothing we can do; the next write recreates the temp file anyway.
+        }
+    }
+}
+
+/// What <see cref="AtomicFile.LoadJson"/> found: the loaded value (null to start empty) and whether the file may be written.
+internal readonly record struct JsonLoad<T>(T? Value, bool CanWrite) where T : class;

@@ -1,0 +1,60 @@
+using Tarvo.Engine.Storage;
+
+namespace Tarvo.Engine.Tests.Storage;
+
+public sealed class AtomicFileTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void Writes_create_the_folder_keep_the_previous_file_as_bak_and_leave_no_temp_file()
+    {
+        var path = _folder.File(Path.Combine("a", "b", "file.json"));
+
+        AtomicFile.WriteAllText(path, "first ñ");
+        AtomicFile.WriteAllText(path, "second 🐸");
+
+        Assert.Equal("second 🐸", AtomicFile.ReadAllTextOrNull(path));
+        Assert.Equal("first ñ", AtomicFile.ReadAllTextOrNull(AtomicFile.BackupPath(path)));
+        Assert.Equal(new[] { "file.json", "file.json.bak" }, Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal("second 🐸"u8.ToArray(), File.ReadAllBytes(path));
+    }
+
+    [Fact]
+    public void A_temp_file_left_by_a_killed_write_is_written_over()
+    {
+        var path = _folder.File("file.json");
+        AtomicFile.WriteAllText(path, "good");
+        File.WriteAllText(path + AtomicFile.TempSuffix, "half a wri");
+
+        AtomicFile.WriteAllText(path, "better");
+
+        Assert.Equal("better", AtomicFile.ReadAllTextOrNull(path));
+        Assert.False(File.Exists(path + AtomicFile.TempSuffix));
+    }
+
+    [Fact]
+    public void Reading_a_missing_file_or_folder_gives_null_and_a_byte_order_mark_is_skipped()
+    {
+        Assert.Null(AtomicFile.ReadAllTextOrNull(_folder.File("missing.json")));
+        Assert.Null(AtomicFile.ReadAllTextOrNull(_folder.File(Path.Combine("missing", "file.json"))));
+
+        File.WriteAllBytes(_folder.File("bom.json"), [0xEF, 0xBB, 0xBF, (byte)'{', (byte)'}']);
+        Assert.Equal("{}", AtomicFile.ReadAllTextOrNull(_folder.File("bom.json")));
+    }
+
+    [Fact]
+    public void A_write_that_cannot_happen_throws_and_leaves_the_old_file_alone()
+    {
+        var path = _folder.File("file.json");
+        AtomicFile.WriteAllText(path, "good");
+        Directory.CreateDirectory(path + AtomicFile.TempSuffix);
+
+        var failure = Record.Exception(() => AtomicFile.WriteAllText(path, "lost"));
+
+        Assert.True(failure is IOException or UnauthorizedAccessException, failure?.ToString());
+        Assert.Equal("good", AtomicFile.ReadAllTextOrNull(path));
+    }
+}

@@ -1,0 +1,152 @@
+using Tarvo.Engine.Logging;
+using Tarvo.Engine.Storage;
+
+namespace Tarvo.Engine.Tests.Storage;
+
+public sealed class SettingsFileTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly RecordingLog _log = new();
+    private readonly FixedClock _clock = FixedClock.March14;
+
+    public void Dispose() => _folder.Dispose();
+
+    private string SettingsPath => _folder.File(Path.Combine("config", "settings.json"));
+
+    private SettingsFile Open() => new(SettingsPath, _log.Log, _clock);
+
+    [Fact]
+    public void Saved_settings_come_back_in_a_new_instance_with_fallbacks_for_absent_and_other_typed_keys()
+    {
+        var settings = Open();
+        settings.SetFloat("musicDb", -6.5f);
+        settings.SetFloat("windowWidth", 1280f);
+        settings.SetString("keyJump", "Space");
+        settings.SetBool("fullscreen", true);
+        settings.SetBool("vsync", false);
+        settings.Save();
+
+        var s = Open();
+
+        Assert.Equal((-6.5f, 1280f), (s.GetFloat("musicDb", 0f), s.GetFloat("windowWidth", 0f)));
+        Assert.Equal("Space", s.GetString("keyJump", "W"));
+        Assert.Equal((true, false), (s.GetBool("fullscreen", false), s.GetBool("vsync", true)));
+        Assert.Equal((-1f, "none", true), (s.GetFloat("absent", -1f), s.GetString("absent", "none"), s.GetBool("absent", true)));
+        Assert.Equal((-1f, "none", true), (s.GetFloat("keyJump", -1f), s.GetString("musicDb", "none"), s.GetBool("keyJump", true)));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void Changes_reach_the_disk_only_when_saved()
+    {
+        var settings = Open();
+        settings.SetBool("fullscreen", true);
+
+        Assert.False(File.Exists(SettingsPath));
+        Assert.False(Open().GetBool("fullscreen", false));
+
+        settings.Save();
+        Assert.True(Open().GetBool("fullscreen", false));
+    }
+
+    [Fact]
+    public void The_file_is_one_readable_flat_map_in_ordinal_key_order()
+    {
+        var settings = Open();
+        settings.SetString("title", "Rana ñ");
+        settings.SetFloat("musicDb", -6.5f);
+        settings.SetBool("fullscreen", true);
+        settings.SetFloat("Zoom", 2f);
+        settings.Save();
+
+        Assert.Equal(
+            """
+            {
+              "version": 1,
+              "values": {
+                "Zoom": 2,
+                "fullscreen": true,
+                "musicDb": -6.5,
+                "title": "Rana ñ"
+              }
+            }
+
+            """,
+            File.ReadAllText(SettingsPath));
+    }
+
+    [Theory]
+    [InlineData("garbage", "\u0001\u0002 not json at all")]
+    [InlineData("empty file", "")]
+    [InlineData("truncated", """{"version":1,"values":{"musicDb":-6""")]
+    [InlineData("array at the top", """[1,2]""")]
+    [InlineData("null value", """{"version":1,"values":{"musicDb":null}}""")]
+    [InlineData("nested value", """{"version":1,"values":{"musicDb":{"db":-6}}}""")]
+    [InlineData("values not an object", """{"version":1,"values":"loud"}""")]
+    [InlineData("no version", """{"values":{}}""")]
+    public void A_damaged_file_is_kept_aside_reported_once_and_defaults_are_used(string what, string content)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(SettingsPath)!);
+        File.WriteAllText(SettingsPath, content);
+
+        var settings = Open();
+
+        Assert.Equal(-3f, settings.GetFloat("musicDb", -3f));
+        Assert.Equal(content, File.ReadAllText(_folder.File(Path.Combine("config", _clock.DamagedName("settings.json")))));
+        var warning = Assert.Single(_log.Lines);
+        Assert.True(warning.Level == LogLevel.Warning, what);
+        Assert.Contains(SettingsPath, warning.Message);
+
+        settings.SetFloat("musicDb", -12f);
+        settings.Save();
+        var reopenLog = new RecordingLog();
+        Assert.Equal(-12f, new SettingsFile(SettingsPath, reopenLog.Log).GetFloat("musicDb", 0f));
+        Assert.Empty(reopenLog.Lines);
+    }
+
+    [Fact]
+    public void A_good_backup_is_used_when_the_file_is_damaged()
+    {
+        var settings = Open();
+        settings.SetFloat("musicDb", -6f);
+        settings.Save();
+        settings.SetFloat("musicDb", -20f);
+        settings.Save();
+        File.WriteAllText(SettingsPath, "{");
+
+        Assert.Equal(-6f, Open().GetFloat("musicDb", 0f));
+        Assert.Contains(SettingsPath + ".bak", Assert.Single(_log.Lines).Message);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_float_that_is_not_a_number_is_refused_with_a_warning(float value)
+    {
+        var settings = Open();
+        settings.SetFloat("musicDb", -6f);
+
+        settings.SetFloat("musicDb", value);
+        settings.Save();
+
+        Assert.Equal(-6f, Open().GetFloat("musicDb", 0f));
+        Assert.Equal(LogLevel.Warning, Assert.Single(_log.Lines).Level);
+    }
+
+    [Fact]
+    public void A_failing_save_logs_an_error_and_keeps_the_values()
+    {
+        var blocker = _folder.File("config");
+        File.WriteAllText(blocker, "a file where the config folder should be");
+        var settings = Open();
+        settings.SetBool("fullscreen", true);
+
+        settings.Save();
+
+        Assert.True(settings.GetBool("fullscreen", false));
+        var error = Assert.Single(_log.Lines);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.Contains(SettingsPath, error.Message);
+    }
+}
