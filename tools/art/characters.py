@@ -185,8 +185,9 @@ class VirtualGuy(Hero):
 
     def body_shape(self, cv, p):
         hx, hy = self.head(p)
-        cv.ellipse(hx, hy, 8.8 + p.sx, 7.2 + p.sy * 0.5, self.base)
-        cv.rrect(int(9 + p.dx - p.sx), int(19 + p.dy - p.sy * 0.5), int(23 + p.dx + p.sx), 28, 4, self.base)
+        cv.ellipse(hx, hy, 9.2 + p.sx, 7.4 + p.sy * 0.5, self.base)
+        cv.ellipse(hx, 23.5 + p.dy * 0.5, 8.6 + p.sx, 5.6, self.base)
+        cv.rect(int(hx - 6 - p.sx), int(hy + 2), int(hx + 6 + p.sx), int(23 + p.dy * 0.5), self.base)
         top = int(hy - 7.2 - p.sy * 0.5)
         cv.vline(int(hx - 1), top - 2, top, "S")
         cv.rect(int(hx - 2), top - 4, int(hx - 1), top - 3, "R")
@@ -218,7 +219,7 @@ class VirtualGuy(Hero):
             ex = int(hx + 5 + (1 if p.look == 1 else 0))
             cv.put(ex, vy + 1, "C")
             cv.put(ex + 3, vy + 1, "C")
-        self.mouth(cv, hx + 4, vy + 5, p, width=3)
+        self.mouth(cv, hx + 2, vy + 5, p, width=3, ink="B")
 
 
 class PinkMan(Hero):
@@ -293,8 +294,14 @@ class MaskDude(Hero):
         for ex in (cx - 5.5, cx + 5.5):
             cv.vline(int(ex), int(top), int(top + 1), "u")
         my = int(cy - 4)
-        self.eye(cv, cx + 1, my + 1, p, w=2, h=2)
-        self.eye(cv, cx + 5, my + 1, p, w=2, h=2)
+        if p.eyes == "hurt":
+            for ex in (cx + 1, cx + 5):
+                cv.put(int(ex), my, "w")
+                cv.put(int(ex) + 1, my + 1, "w")
+                cv.put(int(ex), my + 2, "w")
+        else:
+            self.eye(cv, cx + 1, my + 1, p, w=2, h=2)
+            self.eye(cv, cx + 5, my + 1, p, w=2, h=2)
         cv.rect(int(cx + 7), int(cy + 1), int(cx + 8), int(cy + 1), "n")
         self.mouth(cv, cx + 4, cy + 2, p, width=3, ink="N")
 
