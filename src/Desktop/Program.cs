@@ -128,6 +128,7 @@ internal static class WindowRun
             last = now;
             host.FillInput(snapshot);
             runtime.RunFrame(dt, snapshot);
+            host.PlaySounds();
             frame++;
             var lastFrame = command.Frames is { } n && frame >= n;
             var shot = lastFrame ? command.Screenshot : null;
