@@ -44,10 +44,10 @@ def ground(left=False, right=False, grass=True):
             cv.put(x, d - 1, "G")
             cv.put(x, d, "N")
         cv.hline(0, N - 1, 0, "k")
+    # Below the grass the side edge is left open: plain dirt tiles sit under edge tiles too,
+    # so the dirt column reads the same all the way down.
     if left:
-        cv.vline(0, 0, N - 1, "k")
-        for y in range(1, N):
-            cv.put(1, y, "l" if y < GRASS_DEPTH[1] and grass else ("N" if cv.get(1, y) != "g" else "g"))
+        cv.vline(0, 0, GRASS_DEPTH[0] + 1 if grass else N - 1, "k")
         if grass:
             cv.put(0, 0, ".")
             cv.put(1, 0, "k")
@@ -56,12 +56,9 @@ def ground(left=False, right=False, grass=True):
                 cv.put(1, y, "l")
             cv.put(2, 1, "l")
     if right:
-        cv.vline(N - 1, 0, N - 1, "k")
-        for y in range(1, N):
-            if y >= GRASS_DEPTH[N - 2] or not grass:
-                cv.put(N - 2, y, "N")
-            else:
-                cv.put(N - 2, y, "G")
+        cv.vline(N - 1, 0, GRASS_DEPTH[N - 1] + 1 if grass else N - 1, "k")
+        for y in range(1, GRASS_DEPTH[N - 2] if grass else N):
+            cv.put(N - 2, y, "G")
         if grass:
             cv.put(N - 1, 0, ".")
             cv.put(N - 2, 0, "k")
