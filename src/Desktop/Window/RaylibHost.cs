@@ -1,0 +1,209 @@
+using System.Numerics;
+using Raylib_cs;
+using Tarvo.Engine.Core;
+using Tarvo.Engine.Input;
+using Tarvo.Engine.Rendering;
+
+namespace Tarvo.Desktop.Window;
+
+/// The game's window: draws each frame's draw list letterboxed into it, plays the frame's sounds,
+/// and reads keyboard, mouse, touch and gamepads into the input snapshot. One window at a time, used from
+/// the thread that opened it.
+public sealed class RaylibHost : IDisposable
+{
+    /// Window title.
+    public const string Title = "Tarvo Adventure 2D";
+
+    /// Smallest window size the player can drag the window to.
+    public const int MinWidth = 640, MinHeight = 400;
+
+    private static RaylibHost? _open;
+
+    private readonly GameRuntime _runtime;
+    private readonly FrameRenderer _renderer;
+    private readonly RenderTexture2D _screen;
+    private bool _closeRequested, _holdEnter, _disposed;
+
+    /// Whether a window can open here; <paramref name="reason"/> says why not, in one line. Ask before opening:
+    /// without a display the window library takes the whole process down.
+    public static bool DisplayAvailable(out string reason) => DisplayProbe.Check(out reason);
+
+    /// Opens the window for a runtime. Throws <see cref="InvalidOperationException"/> when there is no display
+    /// or another game window is open.
+    public RaylibHost(GameRuntime runtime, HostOptions options)
+    {
+        if (_open is not null) throw new InvalidOperationException("a game window is already open");
+        if (!DisplayAvailable(out var reason)) throw new InvalidOperationException(reason);
+        _runtime = runtime;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(MinWidth, options.Width), Math.Max(MinHeight, options.Height), Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the game window could not be opened");
+        _open = this;
+
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
+        _screen = Raylib.LoadRenderTexture(VirtualScreen.Width, VirtualScreen.Height);
+        Raylib.SetTextureFilter(_screen.Texture, TextureFilter.Point);
+        _renderer = new FrameRenderer(runtime.Textures, runtime.Log);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        Audio = new RaylibAudio(runtime.Log, !options.Silent);
+    }
+
+    /// The sound output.
+    public RaylibAudio Audio { get; }
+
+    /// Whether the player asked to close the window (its close button). Escape does not close it: it is the game's.
+    public bool CloseRequested
+    {
+        get
+        {
+            if (!_disposed && Raylib.WindowShouldClose()) _closeRequested = true;
+            return _closeRequested;
+        }
+    }
+
+    /// Whether the window covers the screen.
+    public bool IsFullscreen => !_disposed && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// Size of the window's drawing area in window pixels.
+    public (int Width, int Height) WindowSize => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// Real seconds the last frame took, for the runtime's frame step.
+    public float FrameSeconds => Raylib.GetFrameTime();
+
+    /// Switches between a window and the whole screen (also F11 or Alt+Enter).
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    /// Draws the runtime's draw list into the window and shows it. With <paramref name="screenshotPath"/>,
+    /// saves the shown picture there first; false when that save failed.
+    public bool Draw(string? screenshotPath = null)
+    {
+        var list = _runtime.Draw;
+        Raylib.BeginTextureMode(_screen);
+        Raylib.ClearBackground(Colors.From(list.ClearColor));
+        _renderer.Render(list);
+        Raylib.EndTextureMode();
+        return Present(screenshotPath);
+    }
+
+    /// Saves what the window shows now (the last drawn frame, shown once more) to any path, creating its folder.
+    /// The file type follows the extension (.png, .bmp, ...). False when it could not be written.
+    public bool SaveScreenshot(string path) => Present(path);
+
+    /// Plays the sounds the frame asked for; call once per frame.
+    public void PlaySounds() => Audio.Update(_runtime.Audio);
+
+    /// Fills the snapshot from the devices, as of the last shown frame.
+    public void FillInput(InputSnapshot snapshot)
+    {
+        snapshot.Clear();
+        ReadKeys(snapshot);
+        ReadPointer(snapshot);
+        ReadPads(snapshot);
+    }
+
+    private bool Present(string? screenshotPath)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        var view = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // The render texture comes out upside down, so it is read with a negative height.
+        Raylib.DrawTexturePro(_screen.Texture, new Rectangle(0, 0, VirtualScreen.Width, -VirtualScreen.Height),
+            new Rectangle(view.X, view.Y, view.Width, view.Height), Vector2.Zero, 0f, Color.White);
+        var saved = screenshotPath is null || Capture(screenshotPath);
+        Raylib.EndDrawing();
+        if (Raylib.WindowShouldClose()) _closeRequested = true;
+        return saved;
+    }
+
+    private bool Capture(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _runtime.Log.Warning($"screenshot {path} not saved: {e.Message}");
+            return false;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var ok = (bool)Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (!ok) _runtime.Log.Warning($"screenshot {path} not saved (unknown file type or the file cannot be written)");
+        return ok;
+    }
+
+    private void ReadKeys(InputSnapshot s)
+    {
+        for (var k = Key.None + 1; k < Key.Count; k++)
+        {
+            var device = KeyMap.ToRaylib(k);
+            s.KeysDown[(int)k] = Raylib.IsKeyDown(device);
+            if (Raylib.IsKeyPressed(device)) s.KeysTapped[(int)k] = true;
+        }
+        // Keys pressed and released again between two frames only show up in the queue.
+        int code;
+        while ((code = Raylib.GetKeyPressed()) != 0)
+        {
+            var key = KeyMap.FromRaylib(code);
+            if (key != Key.None) s.KeysTapped[(int)key] = true;
+        }
+
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        var enterTapped = s.KeysTapped[(int)Key.Enter];
+        if (s.KeysTapped[(int)Key.F11] || (alt && enterTapped)) ToggleFullscreen();
+        // The Enter of Alt+Enter belongs to the window, not to the game, until it is let go.
+        if (alt && enterTapped) _holdEnter = true;
+        if (_holdEnter)
+        {
+            if (!s.KeysDown[(int)Key.Enter]) _holdEnter = false;
+            s.KeysDown[(int)Key.Enter] = false;
+            s.KeysTapped[(int)Key.Enter] = false;
+        }
+    }
+
+    private static void ReadPointer(InputSnapshot s)
+    {
+        var touching = Raylib.GetTouchPointCount() > 0;
+        var p = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        var v = Letterbox.WindowToVirtual(p.X, p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        s.PointerX = v.X;
+        s.PointerY = v.Y;
+        s.PointerDown = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
+    }
+
+    private static void ReadPads(InputSnapshot s)
+    {
+        const int buttons = (int)PadButton.Count;
+        for (var pad = 0; pad < InputSnapshot.PadSlots; pad++)
+        {
+            if (!Raylib.IsGamepadAvailable(pad)) continue;
+            s.PadConnected[pad] = true;
+            for (var b = 0; b < buttons; b++)
+                s.PadButtonsDown[pad * buttons + b] = Raylib.IsGamepadButtonDown(pad, KeyMap.ToRaylib((PadButton)b));
+            s.PadAxes[pad * 2] = KeyMap.ApplyDeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX));
+            s.PadAxes[pad * 2 + 1] = KeyMap.ApplyDeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        }
+    }
+
+    /// Closes the sound device and the window.
+    public void Dispose()
+    {
+        if (_disposed) return;
+        Audio.Dispose();
+        _renderer.Dispose();
+        Raylib.UnloadRenderTexture(_screen);
+        Raylib.CloseWindow();
+        _disposed = true;
+        _open = null;
+    }
+}
