@@ -377,6 +377,21 @@ def hit_pose():
     return Pose(dx=-1, sy=-0.3, feet=[(10, 30), (19, 29)], hands=[(4, 15), (24, 14)], eyes="hurt", mouth="open")
 
 
+def spin_trail(cv, turn):
+    """Two white motion arcs round a spinning hero, a quarter turn further each frame."""
+    for half in (0, 180):
+        for k in range(20):
+            a = math.radians(turn * 90 + half - 100 - k * 3.5)
+            for r, col in ((14.5, "w" if k < 13 else "H"), (13.5, "H" if k < 7 else None)):
+                if col is None:
+                    continue
+                x = int(round(15.5 + math.cos(a) * r))
+                y = int(round(15.5 + math.sin(a) * r))
+                if cv.get(x, y) == ".":
+                    cv.put(x, y, col)
+    return cv
+
+
 def flash(cv):
     """White silhouette keeping the outline: the instant of being hit."""
     return cv.copy().recolor({c: "w" for c in "gGlbBcCPqmroOuyYNnKSsRtUa"})
@@ -396,7 +411,7 @@ def frames_for(hero):
     out.append(("jump/0", hero.render(jump_pose())))
     out.append(("fall/0", hero.render(fall_pose())))
     for t in range(4):
-        out.append((f"doublejump/{t}", hero.render(tuck_pose(t), turn=t)))
+        out.append((f"doublejump/{t}", spin_trail(hero.render(tuck_pose(t), turn=t), t)))
     out += [(f"wall/{i}", hero.render(p)) for i, p in enumerate(wall_poses())]
     hurt = hero.render(hit_pose())
     out += [("hit/0", flash(hurt)), ("hit/1", hurt), ("hit/2", fade(hurt))]

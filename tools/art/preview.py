@@ -158,13 +158,12 @@ def scene(sheets, path, scale=3, tick=0):
     img.draw(bg["hills/0"], 0, (H - 180 - 20) * scale, scale)
     img.draw(bg["hills/0"], 320 * scale, (H - 180 - 20) * scale, scale)
     ground_y = H - 48
-    for i, x in enumerate(range(0, W, 16)):
-        name = "grass_l" if i == 0 else ("grass_r" if x + 16 >= 300 and x < 304 else "grass_m")
-        if 300 <= x < 340:
+    pit = range(304, 352)  # a gap with spikes at the bottom
+    for x in range(0, W, 16):
+        if x in pit:
             continue
-        if x == 336 + 4:
-            name = "grass_l"
-        img.draw(t["grass_l" if x == 352 else name], x * scale, ground_y * scale, scale)
+        name = "grass_l" if x in (0, pit.stop) else ("grass_r" if x + 16 == pit.start else "grass_m")
+        img.draw(t[name], x * scale, ground_y * scale, scale)
         for y in range(ground_y + 16, H, 16):
             img.draw(t["dirt"], x * scale, y * scale, scale)
     # stone wall on the right and a pillar
@@ -178,7 +177,7 @@ def scene(sheets, path, scale=3, tick=0):
     for x in (220, 236, 252):
         img.draw(t["brick"], x * scale, (ground_y - 90) * scale, scale)
     img.draw(t["grass_single"], 300 * scale, (ground_y - 30) * scale, scale)
-    for x in range(316, 352, 16):
+    for x in range(pit.start, pit.stop, 16):
         img.draw_at_pivot(t["spike"], (x + 8) * scale, (H) * scale, scale)
     heroes = ["rana", "virtualguy", "pinkman", "maskdude"]
     anims = ["idle/0", "run/%d" % (tick % 6), "jump/0", "fall/0"]
