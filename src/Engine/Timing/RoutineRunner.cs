@@ -12,6 +12,7 @@ public sealed class RoutineRunner
     {
         public double Due;
         public long Order;
+        public long QueuedFrame;
         public Component Owner;
         public int Generation;
         public IEnumerator<Wait>? Iterator;
@@ -47,16 +48,20 @@ public sealed class RoutineRunner
     }
 
     /// Resumes the routines whose wait has ended: first those that waited one frame, then those whose seconds are up.
+    /// A one-frame wait begun during this frame (a routine started in a per-frame call) ends in the next frame.
     internal void RunDue()
     {
         (_frame, _frameNext) = (_frameNext, _frame);
         var n = _frameCount;
         _frameCount = 0;
+        var frame = _clock.Frame;
         for (var i = 0; i < n; i++)
         {
             var s = _frameNext[i];
             _frameNext[i] = default;
-            if (Alive(s)) Advance(ref s);
+            if (!Alive(s)) continue;
+            if (s.QueuedFrame == frame) QueueFrame(s);
+            else Advance(ref s);
         }
         var now = _clock.Now + 1e-9;
         var limit = _order;
@@ -80,9 +85,8 @@ public sealed class RoutineRunner
         switch (w.Kind)
         {
             case WaitKind.Frame:
-                if (_frameCount == _frame.Length) Array.Resize(ref _frame, _frame.Length * 2);
-                if (_frameNext.Length < _frame.Length) Array.Resize(ref _frameNext, _frame.Length);
-                _frame[_frameCount++] = s;
+                s.QueuedFrame = _clock.Frame;
+                QueueFrame(s);
                 break;
             case WaitKind.Seconds:
                 s.Due = _clock.Now + Math.Max(0f, w.Seconds);
@@ -90,6 +94,13 @@ public sealed class RoutineRunner
                 PushHeap(s);
                 break;
         }
+    }
+
+    private void QueueFrame(in Slot s)
+    {
+        if (_frameCount == _frame.Length) Array.Resize(ref _frame, _frame.Length * 2);
+        if (_frameNext.Length < _frame.Length) Array.Resize(ref _frameNext, _frame.Length);
+        _frame[_frameCount++] = s;
     }
 
     private void PushHeap(in Slot s)
