@@ -147,7 +147,7 @@ public sealed class ObjectLifecycle
         {
             var d = _delayed[r];
             if (d.Target.IsDestroyed) continue;
-            if (d.Due <= now + 1e-9) Destroy(d.Target);
+            if (d.Due <= now + Timing.GameClock.DueSlack) Destroy(d.Target);
             else _delayed[w++] = d;
         }
         _delayed.RemoveRange(w, _delayed.Count - w);

@@ -6,6 +6,10 @@ public sealed class GameClock
     /// Largest real step a single frame may take, so a stall does not launch bodies through walls.
     public const float MaxFrameStep = 0.1f;
 
+    /// A due time this close past the clock counts as reached. Frame times and delays are single precision, so five
+    /// frames of 0.02 s add up to a hair under 0.1 s; without this slack a 0.1 s delay would end a frame late.
+    internal const double DueSlack = 1e-5;
+
     /// Length of one physics step in game seconds.
     public float StepLength { get; set; } = 0.02f;
 

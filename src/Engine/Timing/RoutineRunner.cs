@@ -63,7 +63,7 @@ public sealed class RoutineRunner
             if (s.QueuedFrame == frame) QueueFrame(s);
             else Advance(ref s);
         }
-        var now = _clock.Now + 1e-9;
+        var now = _clock.Now + GameClock.DueSlack;
         var limit = _order;
         while (_heapCount > 0 && _heap[0].Due <= now && _heap[0].Order < limit)
         {

@@ -50,7 +50,7 @@ public sealed class Scheduler
     /// Runs every call that is due, in due order; calls scheduled meanwhile for a time already passed wait for the next frame.
     internal void RunDue()
     {
-        var now = _clock.Now + 1e-9;
+        var now = _clock.Now + GameClock.DueSlack;
         var limit = _order;
         while (Pending > 0 && _heap[0].Due <= now)
         {
