@@ -23,6 +23,7 @@ public static class TarvoGame
         runtime.UseContent(content);
         runtime.DrawPasses.Add(new WorldDrawPass());
         runtime.DrawPasses.Add(new ScreenDrawPass());
+        runtime.InputPasses.Add(new UiInputPass());
         return runtime;
     }
 

@@ -79,7 +79,19 @@ public sealed class ContentLibrary : ISceneSource
         foreach (var (name, (file, spec)) in _templateSpecs)
             new SceneBuilder(this, scratch, Errors).BuildTemplate(file, spec);
         foreach (var (name, spec) in _scenes)
-            new SceneBuilder(this, scratch, Errors).Build(spec, new Scene(name, -1), activate: false);
+        {
+            var scene = new Scene(name, -1);
+            if (new SceneBuilder(this, scratch, Errors).Build(spec, scene, activate: false)) CheckComponents(spec.File, scene);
+        }
+    }
+
+    /// Lets components that check their settings against the scene report what they find.
+    private void CheckComponents(string file, Scene scene)
+    {
+        foreach (var o in scene.AllObjects())
+            foreach (var c in o.Components)
+                if (c is IContentCheck check)
+                    check.Check(scene, problem => Errors.Add(file, o.PathName, c.GetType().Name, null, problem));
     }
 
     /// Builds a scene into the runtime and wakes its objects; problems are logged and nothing is built.

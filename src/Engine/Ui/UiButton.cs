@@ -1,0 +1,247 @@
+using Tarvo.Engine.Content;
+using Tarvo.Engine.Core;
+using Tarvo.Engine.Input;
+using Tarvo.Engine.Rendering;
+
+namespace Tarvo.Engine.Ui;
+
+/// <summary>An on-screen control: pressed by the pointer, its key, its pad button, or Enter / pad South when focused.</summary>
+/// <remarks>
+/// Its press and release calls are found once, when it wakes; a call that names a missing object, component or
+/// operation is logged with the control's name and left out. Presses arrive through <see cref="UiInputPass"/>,
+/// right after the frame's input is read.
+/// </remarks>
+public sealed class UiButton : UiElement, IContentCheck
+{
+    /// The label.
+    public string text = "";
+
+    /// Letter height of the label in virtual pixels.
+    public float fontSize = 28f;
+
+    /// Key that also presses the control ("w", "space", "escape"); empty for none.
+    public string key = "";
+
+    /// Pad button that also presses the control ("pad0:south", "pad1:start"); empty for none.
+    public string padButton = "";
+
+    /// Shows the key and pad button on the control.
+    public bool showKey = true;
+
+    /// Calls made when the control is pressed.
+    public UiCall[] onPress = Array.Empty<UiCall>();
+
+    /// Calls made when the control is released after a press.
+    public UiCall[] onRelease = Array.Empty<UiCall>();
+
+    /// Escape and pad East press this control while it is visible (a screen's "back").
+    public bool isBack;
+
+    /// Arrow keys and the D-pad can move the focus onto this control.
+    public bool focusable = true;
+
+    /// Whether the control answers at all.
+    public bool interactable = true;
+
+    /// Looks; when absent, the interface sheet's button frames, else plain rectangles of the colours below.
+    public Sprite? sprite, hoverSprite, pressedSprite;
+
+    /// An icon drawn in the middle of the control (a pause sign, a lock).
+    public Sprite? icon;
+
+    /// Colours (0xRRGGBBAA): the face when no sprite is used, or the sprite's tint, and the label.
+    public uint color = 0x3B5DC9FF, hoverColor = 0x41A6F6FF, pressedColor = 0x29366FFF, textColor = 0xFFFFFFFF;
+
+    /// Border of the sprites' frame, in art pixels, kept unstretched.
+    public int border = 4;
+
+    private Action[] _press = Array.Empty<Action>();
+    private Action[] _release = Array.Empty<Action>();
+    private string _keyLabel = "";
+    private Key _key;
+    private int _pad = -1;
+    private PadButton _padButton;
+
+    /// The pointer is over the control.
+    public bool Hovered { get; internal set; }
+
+    /// The control has the keyboard / pad focus.
+    public bool Focused { get; internal set; }
+
+    /// The control is held down (by the pointer, its key, its pad button or the focus keys).
+    public bool Pressed => HeldBy != 0;
+
+    /// Number of presses so far.
+    public int PressCount { get; private set; }
+
+    internal int HeldBy;
+
+    /// The innermost modal panel around the control in this frame.
+    internal UiPanel? Owner;
+
+    /// The parsed key, or <see cref="Key.None"/>.
+    internal Key ShortcutKey => _key;
+
+    /// The parsed pad slot (-1 for none) and button.
+    internal int PadSlot => _pad;
+    internal PadButton PadShortcut => _padButton;
+
+    /// Finds its calls and reads its key and pad button.
+    protected internal override void OnCreated()
+    {
+        _press = ResolveAll(onPress, "onPress");
+        _release = ResolveAll(onRelease, "onRelease");
+        ReadShortcuts();
+        sprite ??= Runtime.Textures.FindSprite("ui:button/0");
+        hoverSprite ??= Runtime.Textures.FindSprite("ui:button_hover/0");
+        pressedSprite ??= Runtime.Textures.FindSprite("ui:button_pressed/0");
+    }
+
+    /// Forgets any hold when hidden, so a later showing starts released.
+    protected internal override void OnDisabled()
+    {
+        HeldBy = 0;
+        Hovered = false;
+        Focused = false;
+    }
+
+    /// Presses the control: runs its press calls.
+    public void Press()
+    {
+        if (!interactable) return;
+        PressCount++;
+        for (var i = 0; i < _press.Length; i++) _press[i]();
+    }
+
+    /// Releases the control: runs its release calls.
+    public void Release()
+    {
+        if (!interactable) return;
+        for (var i = 0; i < _release.Length; i++) _release[i]();
+    }
+
+    /// Reports press and release calls that a scene cannot make.
+    public void Check(Scene scene, Action<string> problem)
+    {
+        CheckAll(scene, onPress, "onPress", problem);
+        CheckAll(scene, onRelease, "onRelease", problem);
+        if (key.Length > 0 && !KeyNames.TryParse(key, out _)) problem($"key: there is no key named '{key}'");
+        if (padButton.Length > 0 && !TryParsePad(padButton, out _, out _)) problem($"padButton: expected \"pad0:south\" (pads 0-3; buttons {string.Join(", ", PadNames)}), found '{padButton}'");
+    }
+
+    internal void HoldBegin(int source)
+    {
+        var was = HeldBy;
+        HeldBy |= source;
+        if (was == 0) Press();
+    }
+
+    internal void HoldEnd(int source)
+    {
+        if ((HeldBy & source) == 0) return;
+        HeldBy &= ~source;
+        if (HeldBy == 0) Release();
+    }
+
+    internal override void AddTo(DrawList list, int sequenceOrder)
+    {
+        var r = Rect;
+        var look = Pressed ? pressedSprite : Hovered || Focused ? hoverSprite : sprite;
+        var face = Pressed ? pressedColor : Hovered || Focused ? hoverColor : color;
+        if (!interactable) face = 0x808080FF;
+        if (look is not null) NineSlice.Add(list, look, r.Left, r.Top, r.Width, r.Height, border, interactable ? 0xFFFFFFFFu : 0x909090FFu, order, sequenceOrder);
+        else list.Add(new DrawCommand { Kind = DrawKind.Rect, Space = DrawSpace.Screen, Layer = order, Order = sequenceOrder, X = r.Left, Y = r.Top, W = r.Width, H = r.Height, Color = face });
+        if (Focused)
+            list.Add(new DrawCommand { Kind = DrawKind.Rect, Space = DrawSpace.Screen, Layer = order, Order = sequenceOrder, X = r.Left + 6, Y = r.Top + r.Height - 8, W = r.Width - 12, H = 3, Color = 0xFFCD75FF });
+        var push = Pressed ? 3f : 0f;
+        if (icon is { } ic)
+        {
+            var size = MathF.Min(r.Width, r.Height) * 0.6f;
+            list.Add(new DrawCommand
+            {
+                Kind = DrawKind.Sprite, Space = DrawSpace.Screen, Layer = order, Order = sequenceOrder, TextureId = ic.TextureId,
+                SrcX = ic.X, SrcY = ic.Y, SrcW = ic.Width, SrcH = ic.Height, X = r.Left + (r.Width - size) / 2f, Y = r.Top + (r.Height - size) / 2f + push,
+                W = size, H = size, Color = interactable ? 0xFFFFFFFF : 0x808080FF,
+            });
+        }
+        if (text.Length > 0)
+            list.Add(new DrawCommand
+            {
+                Kind = DrawKind.Text, Space = DrawSpace.Screen, Layer = order, Order = sequenceOrder, X = r.Left, Y = r.Top + push,
+                W = r.Width, H = r.Height, Text = text, Size = fontSize, Color = interactable ? textColor : 0xC0C0C0FF, PivotX = 0.5f, FlipX = true,
+            });
+        if (showKey && _keyLabel.Length > 0)
+        {
+            var small = MathF.Max(14f, fontSize * 0.55f);
+            list.Add(new DrawCommand
+            {
+                Kind = DrawKind.Text, Space = DrawSpace.Screen, Layer = order, Order = sequenceOrder, X = r.Left + 4, Y = r.Top + r.Height - small - 2,
+                W = r.Width - 10, H = small, Text = _keyLabel, Size = small, Color = 0xFFF09AFF, PivotX = 1f, FlipX = true,
+            });
+        }
+    }
+
+    private Action[] ResolveAll(UiCall[] calls, string which)
+    {
+        if (calls.Length == 0) return Array.Empty<Action>();
+        var found = new List<Action>(calls.Length);
+        for (var i = 0; i < calls.Length; i++)
+        {
+            var a = calls[i].Resolve(Object.Scene, Object, out var problem);
+            if (a is not null) found.Add(a);
+            else Log.Error($"button '{Object.PathName}' ({which}): cannot call {calls[i]}: {problem}");
+        }
+        return found.ToArray();
+    }
+
+    private void CheckAll(Scene scene, UiCall[] calls, string which, Action<string> problem)
+    {
+        for (var i = 0; i < calls.Length; i++)
+            if (calls[i].Resolve(scene, Object, out var why) is null) problem($"{which}[{i}]: cannot call {calls[i]}: {why}");
+    }
+
+    private void ReadShortcuts()
+    {
+        _key = Key.None;
+        _pad = -1;
+        var label = "";
+        if (key.Length > 0)
+        {
+            if (KeyNames.TryParse(key, out var k)) { _key = k; label = KeyLabel(k); }
+            else Log.Error($"button '{Object.PathName}': there is no key named '{key}'");
+        }
+        if (padButton.Length > 0)
+        {
+            if (TryParsePad(padButton, out _pad, out _padButton)) label = label.Length > 0 ? label + " " + PadLabel(_padButton) : PadLabel(_padButton);
+            else Log.Error($"button '{Object.PathName}': '{padButton}' is not a pad button like \"pad0:south\"");
+        }
+        _keyLabel = label.Length > 0 ? "[" + label + "]" : "";
+    }
+
+    private static readonly string[] PadNames = { "south", "east", "west", "north", "up", "down", "left", "right", "start", "select", "lb", "rb" };
+
+    /// Reads "pad0:south" as a pad slot and button.
+    internal static bool TryParsePad(string text, out int pad, out PadButton button)
+    {
+        pad = -1;
+        button = PadButton.South;
+        if (text.Length < 6 || !text.StartsWith("pad", StringComparison.Ordinal) || text[4] != ':') return false;
+        var slot = text[3] - '0';
+        if (slot < 0 || slot >= InputSnapshot.PadSlots) return false;
+        var name = text[5..];
+        for (var i = 0; i < PadNames.Length; i++)
+            if (PadNames[i] == name) { pad = slot; button = (PadButton)i; return true; }
+        return false;
+    }
+
+    private static string KeyLabel(Key k) => k switch
+    {
+        Key.Escape => "Esc", Key.Enter => "Enter", Key.Space => "Espacio", _ => KeyNames.NameOf(k).ToUpperInvariant(),
+    };
+
+    private static string PadLabel(PadButton b) => b switch
+    {
+        PadButton.South => "A", PadButton.East => "B", PadButton.West => "X", PadButton.North => "Y",
+        PadButton.Start => "Start", PadButton.Select => "Select", _ => b.ToString(),
+    };
+}

@@ -1,0 +1,95 @@
+using System.Globalization;
+using System.Reflection;
+using Tarvo.Engine.Core;
+
+namespace Tarvo.Engine.Ui;
+
+/// One call a control makes when pressed or released: an operation of a component on a scene object.
+public sealed class UiCall
+{
+    /// Path of the object that carries the component ("Canvas/Menu", a bare name, or "." for the control's own object).
+    public string target = "";
+
+    /// Type name of the component, as scene files write it.
+    public string component = "";
+
+    /// Name of the operation to call.
+    public string operation = "";
+
+    /// When not empty, passed to an operation that takes one text (or one number or flag read from this text).
+    public string argument = "";
+
+    /// Makes the delegate for this call on a scene, or explains why it cannot be made.
+    public Action? Resolve(Scene? scene, SceneObject self, out string problem)
+    {
+        problem = "";
+        var obj = target is "" or "." ? self : scene?.Find(target);
+        if (obj is null)
+        {
+            problem = $"there is no object '{target}' in the scene";
+            return null;
+        }
+        Component? found = null;
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count && found is null; i++)
+        {
+            var t = comps[i].GetType();
+            if (t.Name == component || t.FullName == component) found = comps[i];
+        }
+        if (found is null)
+        {
+            problem = $"'{obj.PathName}' has no component {component}";
+            return null;
+        }
+        return argument.Length == 0 ? Parameterless(found, out problem) : WithArgument(found, out problem);
+    }
+
+    /// Describes the call for messages.
+    public override string ToString() =>
+        $"{component}.{operation}({(argument.Length > 0 ? "\"" + argument + "\"" : "")}) on '{target}'";
+
+    private const BindingFlags Public = BindingFlags.Instance | BindingFlags.Public;
+
+    private Action? Parameterless(Component c, out string problem)
+    {
+        problem = "";
+        var m = c.GetType().GetMethod(operation, Public, Type.EmptyTypes);
+        if (m is not null && m.ReturnType == typeof(void)) return m.CreateDelegate<Action>(c);
+        problem = $"{component} has no public operation {operation} without arguments";
+        return null;
+    }
+
+    private Action? WithArgument(Component c, out string problem)
+    {
+        problem = "";
+        var text = argument;
+        if (Find(c, typeof(string)) is { } s)
+        {
+            var call = s.CreateDelegate<Action<string>>(c);
+            return () => call(text);
+        }
+        if (Find(c, typeof(float)) is { } f && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var fv))
+        {
+            var call = f.CreateDelegate<Action<float>>(c);
+            return () => call(fv);
+        }
+        if (Find(c, typeof(int)) is { } n && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var nv))
+        {
+            var call = n.CreateDelegate<Action<int>>(c);
+            return () => call(nv);
+        }
+        if (Find(c, typeof(bool)) is { } b && bool.TryParse(text, out var bv))
+        {
+            var call = b.CreateDelegate<Action<bool>>(c);
+            return () => call(bv);
+        }
+        problem = $"{component} has no public operation {operation} that takes the argument \"{text}\" (one text, number or flag)";
+        return null;
+    }
+
+    private MethodInfo? Find(Component c, Type parameter)
+    {
+        var m = c.GetType().GetMethod(operation, Public, new[] { parameter });
+        return m is not null && m.ReturnType == typeof(void) ? m : null;
+    }
+}

@@ -1,0 +1,225 @@
+using Tarvo.Engine.Core;
+using Tarvo.Engine.Input;
+
+namespace Tarvo.Engine.Ui;
+
+/// <summary>Delivers the frame's input to the on-screen controls of the active scene, right after input is read.</summary>
+/// <remarks>
+/// Only visible controls answer; while a modal <see cref="UiPanel"/> is shown, only those inside the last one shown.
+/// The pointer presses the front-most control under it on going down and releases it on going up; a control's key
+/// or pad button presses it and releases it; arrow keys and the D-pad move the focus, Enter and pad South press the
+/// focused control; Escape and pad East press the visible control marked as the screen's back.
+/// </remarks>
+public sealed class UiInputPass : IInputPass
+{
+    private const int FromPointer = 1, FromKey = 2, FromPad = 4, FromFocusKey = 8, FromFocusPad = 16, FromBackKey = 32, FromBackPad = 64;
+
+    private readonly List<UiButton> _all = new();
+    private readonly List<UiButton> _scope = new();
+    private UiPanel? _modal;
+    private UiButton? _pointerTarget;
+    private UiButton? _backTarget;
+
+    /// The control that has the focus, if any.
+    public UiButton? Focused { get; private set; }
+
+    /// Handles the frame's input.
+    public void Run(GameRuntime runtime)
+    {
+        Collect(runtime.ActiveScene);
+        var input = runtime.Input;
+        if (Focused is not null && !_scope.Contains(Focused)) SetFocus(null);
+
+        Pointer(input);
+        Shortcuts(input);
+        Focus(input);
+        Back(input);
+    }
+
+    private void Pointer(InputState input)
+    {
+        UiButton? over = null;
+        for (var i = 0; i < _scope.Count; i++)
+        {
+            var b = _scope[i];
+            if (b.interactable && b.Contains(input.PointerX, input.PointerY) && (over is null || b.order >= over.order)) over = b;
+        }
+        for (var i = 0; i < _all.Count; i++) _all[i].Hovered = _all[i] == over;
+        if (input.PointerPressed && over is not null)
+        {
+            _pointerTarget = over;
+            over.HoldBegin(FromPointer);
+            Tell(over, down: true);
+        }
+        if (input.PointerReleased && _pointerTarget is { } t)
+        {
+            _pointerTarget = null;
+            if (t.IsActiveAndEnabled)
+            {
+                t.HoldEnd(FromPointer);
+                Tell(t, down: false);
+            }
+        }
+    }
+
+    private void Shortcuts(InputState input)
+    {
+        for (var i = 0; i < _scope.Count; i++)
+        {
+            var b = _scope[i];
+            if (!b.IsActiveAndEnabled) continue;
+            if (b.ShortcutKey != Key.None && input.WasPressed(b.ShortcutKey)) b.HoldBegin(FromKey);
+            if (b.PadSlot >= 0 && input.WasPadPressed(b.PadSlot, b.PadShortcut)) b.HoldBegin(FromPad);
+        }
+        for (var i = 0; i < _all.Count; i++)
+        {
+            var b = _all[i];
+            if (b.HeldBy == 0 || !b.IsActiveAndEnabled) continue;
+            if ((b.HeldBy & FromKey) != 0 && !input.IsHeld(b.ShortcutKey)) b.HoldEnd(FromKey);
+            if ((b.HeldBy & FromPad) != 0 && !input.IsPadHeld(b.PadSlot, b.PadShortcut)) b.HoldEnd(FromPad);
+        }
+    }
+
+    private void Focus(InputState input)
+    {
+        if (Pressed(input, Key.Up, PadButton.DPadUp)) Move(0, -1);
+        else if (Pressed(input, Key.Down, PadButton.DPadDown)) Move(0, 1);
+        else if (Pressed(input, Key.Left, PadButton.DPadLeft)) Move(-1, 0);
+        else if (Pressed(input, Key.Right, PadButton.DPadRight)) Move(1, 0);
+
+        if (Focused is { } f)
+        {
+            if (input.WasPressed(Key.Enter)) f.HoldBegin(FromFocusKey);
+            if (AnyPadPressed(input, PadButton.South)) f.HoldBegin(FromFocusPad);
+            if ((f.HeldBy & FromFocusKey) != 0 && !input.IsHeld(Key.Enter) && f.IsActiveAndEnabled) f.HoldEnd(FromFocusKey);
+            if ((f.HeldBy & FromFocusPad) != 0 && !AnyPadHeld(input, PadButton.South) && f.IsActiveAndEnabled) f.HoldEnd(FromFocusPad);
+        }
+    }
+
+    private void Back(InputState input)
+    {
+        var key = input.WasPressed(Key.Escape);
+        var pad = AnyPadPressed(input, PadButton.East);
+        if (key || pad)
+        {
+            UiButton? back = null;
+            for (var i = 0; i < _scope.Count; i++)
+            {
+                var b = _scope[i];
+                if (b.isBack && b.interactable) back = b;
+                if (key && b.ShortcutKey == Key.Escape) { back = null; break; }
+            }
+            if (back is not null && back.IsActiveAndEnabled)
+            {
+                _backTarget = back;
+                back.HoldBegin(key ? FromBackKey : FromBackPad);
+            }
+        }
+        if (_backTarget is { } t)
+        {
+            if ((t.HeldBy & FromBackKey) != 0 && !input.IsHeld(Key.Escape) && t.IsActiveAndEnabled) t.HoldEnd(FromBackKey);
+            if ((t.HeldBy & FromBackPad) != 0 && !AnyPadHeld(input, PadButton.East) && t.IsActiveAndEnabled) t.HoldEnd(FromBackPad);
+            if (t.HeldBy == 0 || !t.IsActiveAndEnabled) _backTarget = null;
+        }
+    }
+
+    private void Move(int dx, int dy)
+    {
+        if (Focused is null)
+        {
+            UiButton? first = null;
+            for (var i = 0; i < _scope.Count; i++)
+            {
+                var b = _scope[i];
+                if (!b.focusable || !b.interactable) continue;
+                if (first is null || Centre(b).Y < Centre(first).Y - 1f || (MathF.Abs(Centre(b).Y - Centre(first).Y) <= 1f && Centre(b).X < Centre(first).X)) first = b;
+            }
+            SetFocus(first);
+            return;
+        }
+        var from = Centre(Focused);
+        UiButton? best = null;
+        var bestScore = float.MaxValue;
+        for (var i = 0; i < _scope.Count; i++)
+        {
+            var b = _scope[i];
+            if (b == Focused || !b.focusable || !b.interactable) continue;
+            var c = Centre(b);
+            var along = (c.X - from.X) * dx + (c.Y - from.Y) * dy;
+            var across = MathF.Abs((c.X - from.X) * dy) + MathF.Abs((c.Y - from.Y) * dx);
+            if (along <= 1f) continue;
+            var score = along + across * 2f;
+            if (score < bestScore) { bestScore = score; best = b; }
+        }
+        if (best is not null) SetFocus(best);
+    }
+
+    private void SetFocus(UiButton? b)
+    {
+        if (Focused is not null) Focused.Focused = false;
+        Focused = b;
+        if (b is not null) b.Focused = true;
+    }
+
+    private static (float X, float Y) Centre(UiButton b)
+    {
+        var r = b.Rect;
+        return (r.Left + r.Width / 2f, r.Top + r.Height / 2f);
+    }
+
+    private static bool Pressed(InputState input, Key key, PadButton pad) => input.WasPressed(key) || AnyPadPressed(input, pad);
+
+    private static bool AnyPadPressed(InputState input, PadButton b)
+    {
+        for (var p = 0; p < InputSnapshot.PadSlots; p++)
+            if (input.WasPadPressed(p, b)) return true;
+        return false;
+    }
+
+    private static bool AnyPadHeld(InputState input, PadButton b)
+    {
+        for (var p = 0; p < InputSnapshot.PadSlots; p++)
+            if (input.IsPadHeld(p, b)) return true;
+        return false;
+    }
+
+    private static void Tell(UiButton b, bool down)
+    {
+        var comps = b.Object.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsActiveAndEnabled) continue;
+            if (down) c.OnPointerDown();
+            else c.OnPointerUp();
+        }
+    }
+
+    private void Collect(Scene? scene)
+    {
+        _all.Clear();
+        _scope.Clear();
+        _modal = null;
+        if (scene is null) return;
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) Walk(roots[i], null);
+        for (var i = 0; i < _all.Count; i++)
+            if (Owner(_all[i]) == _modal) _scope.Add(_all[i]);
+    }
+
+    private void Walk(SceneObject o, UiPanel? owner)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is UiPanel { modal: true } p && p.IsActiveAndEnabled) { owner = p; _modal = p; }
+            else if (c is UiButton b && b.IsActiveAndEnabled) { b.Owner = owner; _all.Add(b); }
+        }
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++) Walk(children[i], owner);
+    }
+
+    private static UiPanel? Owner(UiButton b) => b.Owner;
+}
