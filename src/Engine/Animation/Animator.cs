@@ -10,7 +10,7 @@ public sealed class Animator : Component
     /// The state machine; replacing it starts its default state.
     public AnimatorController? controller;
 
-    private readonly Dictionary<string, bool> _parameters = new(StringComparer.Ordinal);
+    private Dictionary<string, bool> _parameters = new(StringComparer.Ordinal);
     private AnimatorController? _running;
     private AnimationState? _state;
     private float _time;
@@ -51,6 +51,9 @@ public sealed class Animator : Component
         _time = 0f;
         ShowFrame();
     }
+
+    /// A copy made from a template keeps the template's parameter values in a table of its own.
+    protected internal override void OnCopied() => _parameters = new Dictionary<string, bool>(_parameters, StringComparer.Ordinal);
 
     /// Finds the sprite to animate.
     protected internal override void OnCreated()
