@@ -11,7 +11,7 @@ namespace Tarvo.Engine.Ui;
 /// operation is logged with the control's name and left out. Presses arrive through <see cref="UiInputPass"/>,
 /// right after the frame's input is read.
 /// </remarks>
-public sealed class UiButton : UiElement, IContentCheck
+public sealed class UiButton : UiControl, IContentCheck
 {
     /// The label.
     public string text = "";
@@ -37,12 +37,6 @@ public sealed class UiButton : UiElement, IContentCheck
     /// Escape and pad East press this control while it is visible (a screen's "back").
     public bool isBack;
 
-    /// Arrow keys and the D-pad can move the focus onto this control.
-    public bool focusable = true;
-
-    /// Whether the control answers at all.
-    public bool interactable = true;
-
     /// Looks; when absent, the interface sheet's button frames, else plain rectangles of the colours below.
     public Sprite? sprite, hoverSprite, pressedSprite;
 
@@ -62,12 +56,6 @@ public sealed class UiButton : UiElement, IContentCheck
     private int _pad = -1;
     private PadButton _padButton;
 
-    /// The pointer is over the control.
-    public bool Hovered { get; internal set; }
-
-    /// The control has the keyboard / pad focus.
-    public bool Focused { get; internal set; }
-
     /// The control is held down (by the pointer, its key, its pad button or the focus keys).
     public bool Pressed => HeldBy != 0;
 
@@ -75,9 +63,6 @@ public sealed class UiButton : UiElement, IContentCheck
     public int PressCount { get; private set; }
 
     internal int HeldBy;
-
-    /// The innermost modal panel around the control in this frame.
-    internal UiPanel? Owner;
 
     /// The parsed key, or <see cref="Key.None"/>.
     internal Key ShortcutKey => _key;
@@ -101,8 +86,20 @@ public sealed class UiButton : UiElement, IContentCheck
     protected internal override void OnDisabled()
     {
         HeldBy = 0;
-        Hovered = false;
-        Focused = false;
+        base.OnDisabled();
+    }
+
+    internal const int FromPointer = 1, FromKey = 2, FromPad = 4, FromFocusKey = 8, FromFocusPad = 16, FromBackKey = 32, FromBackPad = 64;
+
+    internal override void PointerBegin(float px, float py) => HoldBegin(FromPointer);
+
+    internal override void PointerEnd() => HoldEnd(FromPointer);
+
+    internal override void Submit(bool down, bool fromPad)
+    {
+        var source = fromPad ? FromFocusPad : FromFocusKey;
+        if (down) HoldBegin(source);
+        else HoldEnd(source);
     }
 
     /// Presses the control: runs its press calls.

@@ -19,13 +19,16 @@ public abstract class UiElement : Component
     /// Draw order among interface elements; higher draws in front.
     public int order;
 
+    /// Vertical shift from a scroll view around the element, set while drawing.
+    internal float ScrollOffset;
+
     /// The element's rectangle on the virtual screen: left, top, width, height.
     public (float Left, float Top, float Width, float Height) Rect
     {
         get
         {
             var cx = anchorX * VirtualScreen.Width + x;
-            var cy = anchorY * VirtualScreen.Height + y;
+            var cy = anchorY * VirtualScreen.Height + y + ScrollOffset;
             return (cx - width / 2f, cy - height / 2f, width, height);
         }
     }

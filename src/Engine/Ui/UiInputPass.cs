@@ -12,16 +12,14 @@ namespace Tarvo.Engine.Ui;
 /// </remarks>
 public sealed class UiInputPass : IInputPass
 {
-    private const int FromPointer = 1, FromKey = 2, FromPad = 4, FromFocusKey = 8, FromFocusPad = 16, FromBackKey = 32, FromBackPad = 64;
-
-    private readonly List<UiButton> _all = new();
-    private readonly List<UiButton> _scope = new();
+    private readonly List<UiControl> _all = new();
+    private readonly List<UiControl> _scope = new();
     private UiPanel? _modal;
-    private UiButton? _pointerTarget;
+    private UiControl? _pointerTarget;
     private UiButton? _backTarget;
 
     /// The control that has the focus, if any.
-    public UiButton? Focused { get; private set; }
+    public UiControl? Focused { get; private set; }
 
     /// Handles the frame's input.
     public void Run(GameRuntime runtime)
@@ -38,7 +36,7 @@ public sealed class UiInputPass : IInputPass
 
     private void Pointer(InputState input)
     {
-        UiButton? over = null;
+        UiControl? over = null;
         for (var i = 0; i < _scope.Count; i++)
         {
             var b = _scope[i];
@@ -48,15 +46,17 @@ public sealed class UiInputPass : IInputPass
         if (input.PointerPressed && over is not null)
         {
             _pointerTarget = over;
-            over.HoldBegin(FromPointer);
+            over.PointerBegin(input.PointerX, input.PointerY);
             Tell(over, down: true);
         }
+        else if (input.PointerHeld && _pointerTarget is { } dragged && dragged.IsActiveAndEnabled)
+            dragged.PointerDrag(input.PointerX, input.PointerY);
         if (input.PointerReleased && _pointerTarget is { } t)
         {
             _pointerTarget = null;
             if (t.IsActiveAndEnabled)
             {
-                t.HoldEnd(FromPointer);
+                t.PointerEnd();
                 Tell(t, down: false);
             }
         }
@@ -66,17 +66,16 @@ public sealed class UiInputPass : IInputPass
     {
         for (var i = 0; i < _scope.Count; i++)
         {
-            var b = _scope[i];
-            if (!b.IsActiveAndEnabled) continue;
-            if (b.ShortcutKey != Key.None && input.WasPressed(b.ShortcutKey)) b.HoldBegin(FromKey);
-            if (b.PadSlot >= 0 && input.WasPadPressed(b.PadSlot, b.PadShortcut)) b.HoldBegin(FromPad);
+            if (_scope[i] is not UiButton b || !b.IsActiveAndEnabled) continue;
+            if (b.ShortcutKey != Key.None && input.WasPressed(b.ShortcutKey)) b.HoldBegin(UiButton.FromKey);
+            if (b.PadSlot >= 0 && input.WasPadPressed(b.PadSlot, b.PadShortcut)) b.HoldBegin(UiButton.FromPad);
         }
         for (var i = 0; i < _all.Count; i++)
         {
-            var b = _all[i];
+            if (_all[i] is not UiButton b) continue;
             if (b.HeldBy == 0 || !b.IsActiveAndEnabled) continue;
-            if ((b.HeldBy & FromKey) != 0 && !input.IsHeld(b.ShortcutKey)) b.HoldEnd(FromKey);
-            if ((b.HeldBy & FromPad) != 0 && !input.IsPadHeld(b.PadSlot, b.PadShortcut)) b.HoldEnd(FromPad);
+            if ((b.HeldBy & UiButton.FromKey) != 0 && !input.IsHeld(b.ShortcutKey)) b.HoldEnd(UiButton.FromKey);
+            if ((b.HeldBy & UiButton.FromPad) != 0 && !input.IsPadHeld(b.PadSlot, b.PadShortcut)) b.HoldEnd(UiButton.FromPad);
         }
     }
 
@@ -84,15 +83,15 @@ public sealed class UiInputPass : IInputPass
     {
         if (Pressed(input, Key.Up, PadButton.DPadUp)) Move(0, -1);
         else if (Pressed(input, Key.Down, PadButton.DPadDown)) Move(0, 1);
-        else if (Pressed(input, Key.Left, PadButton.DPadLeft)) Move(-1, 0);
-        else if (Pressed(input, Key.Right, PadButton.DPadRight)) Move(1, 0);
+        else if (Pressed(input, Key.Left, PadButton.DPadLeft)) { if (Focused is null || !Focused.Step(-1)) Move(-1, 0); }
+        else if (Pressed(input, Key.Right, PadButton.DPadRight)) { if (Focused is null || !Focused.Step(1)) Move(1, 0); }
 
         if (Focused is { } f)
         {
-            if (input.WasPressed(Key.Enter)) f.HoldBegin(FromFocusKey);
-            if (AnyPadPressed(input, PadButton.South)) f.HoldBegin(FromFocusPad);
-            if ((f.HeldBy & FromFocusKey) != 0 && !input.IsHeld(Key.Enter) && f.IsActiveAndEnabled) f.HoldEnd(FromFocusKey);
-            if ((f.HeldBy & FromFocusPad) != 0 && !AnyPadHeld(input, PadButton.South) && f.IsActiveAndEnabled) f.HoldEnd(FromFocusPad);
+            if (input.WasPressed(Key.Enter)) f.Submit(true, fromPad: false);
+            if (AnyPadPressed(input, PadButton.South)) f.Submit(true, fromPad: true);
+            if (input.WasReleased(Key.Enter) && f.IsActiveAndEnabled) f.Submit(false, fromPad: false);
+            if (!AnyPadHeld(input, PadButton.South) && f.IsActiveAndEnabled) f.Submit(false, fromPad: true);
         }
     }
 
@@ -105,20 +104,20 @@ public sealed class UiInputPass : IInputPass
             UiButton? back = null;
             for (var i = 0; i < _scope.Count; i++)
             {
-                var b = _scope[i];
+                if (_scope[i] is not UiButton b) continue;
                 if (b.isBack && b.interactable) back = b;
                 if (key && b.ShortcutKey == Key.Escape) { back = null; break; }
             }
             if (back is not null && back.IsActiveAndEnabled)
             {
                 _backTarget = back;
-                back.HoldBegin(key ? FromBackKey : FromBackPad);
+                back.HoldBegin(key ? UiButton.FromBackKey : UiButton.FromBackPad);
             }
         }
         if (_backTarget is { } t)
         {
-            if ((t.HeldBy & FromBackKey) != 0 && !input.IsHeld(Key.Escape) && t.IsActiveAndEnabled) t.HoldEnd(FromBackKey);
-            if ((t.HeldBy & FromBackPad) != 0 && !AnyPadHeld(input, PadButton.East) && t.IsActiveAndEnabled) t.HoldEnd(FromBackPad);
+            if ((t.HeldBy & UiButton.FromBackKey) != 0 && !input.IsHeld(Key.Escape) && t.IsActiveAndEnabled) t.HoldEnd(UiButton.FromBackKey);
+            if ((t.HeldBy & UiButton.FromBackPad) != 0 && !AnyPadHeld(input, PadButton.East) && t.IsActiveAndEnabled) t.HoldEnd(UiButton.FromBackPad);
             if (t.HeldBy == 0 || !t.IsActiveAndEnabled) _backTarget = null;
         }
     }
@@ -127,7 +126,7 @@ public sealed class UiInputPass : IInputPass
     {
         if (Focused is null)
         {
-            UiButton? first = null;
+            UiControl? first = null;
             for (var i = 0; i < _scope.Count; i++)
             {
                 var b = _scope[i];
@@ -138,7 +137,7 @@ public sealed class UiInputPass : IInputPass
             return;
         }
         var from = Centre(Focused);
-        UiButton? best = null;
+        UiControl? best = null;
         var bestScore = float.MaxValue;
         for (var i = 0; i < _scope.Count; i++)
         {
@@ -154,14 +153,14 @@ public sealed class UiInputPass : IInputPass
         if (best is not null) SetFocus(best);
     }
 
-    private void SetFocus(UiButton? b)
+    private void SetFocus(UiControl? b)
     {
         if (Focused is not null) Focused.Focused = false;
         Focused = b;
         if (b is not null) b.Focused = true;
     }
 
-    private static (float X, float Y) Centre(UiButton b)
+    private static (float X, float Y) Centre(UiControl b)
     {
         var r = b.Rect;
         return (r.Left + r.Width / 2f, r.Top + r.Height / 2f);
@@ -183,7 +182,7 @@ public sealed class UiInputPass : IInputPass
         return false;
     }
 
-    private static void Tell(UiButton b, bool down)
+    private static void Tell(UiControl b, bool down)
     {
         var comps = b.Object.Components;
         for (var i = 0; i < comps.Count; i++)
@@ -215,11 +214,11 @@ public sealed class UiInputPass : IInputPass
         {
             var c = comps[i];
             if (c is UiPanel { modal: true } p && p.IsActiveAndEnabled) { owner = p; _modal = p; }
-            else if (c is UiButton b && b.IsActiveAndEnabled) { b.Owner = owner; _all.Add(b); }
+            else if (c is UiControl b && b.IsActiveAndEnabled) { b.Owner = owner; _all.Add(b); }
         }
         var children = o.ChildList;
         for (var i = 0; i < children.Count; i++) Walk(children[i], owner);
     }
 
-    private static UiPanel? Owner(UiButton b) => b.Owner;
+    private static UiPanel? Owner(UiControl b) => b.Owner;
 }
