@@ -25,6 +25,7 @@ internal static class Fixtures
     public static RaylibHost Open(GameRuntime runtime, int width = 1280, int height = 800, bool hidden = true)
     {
         Assert.True(RaylibHost.DisplayAvailable(out var reason), reason);
+        FakeDevices.KeepServerUp();
         return new RaylibHost(runtime, new HostOptions(width, height, Hidden: hidden, Silent: true, Uncapped: true));
     }
 

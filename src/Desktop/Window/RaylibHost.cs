@@ -45,13 +45,16 @@ public sealed class RaylibHost : IDisposable
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the game window could not be opened");
         _open = this;
 
+        // The library keeps the flags of an earlier window of this process; undo the ones this window does not want.
+        if (!options.Hidden && Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (options.Uncapped && Raylib.IsWindowState(ConfigFlags.VSyncHint)) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) != options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
         _screen = Raylib.LoadRenderTexture(VirtualScreen.Width, VirtualScreen.Height);
         Raylib.SetTextureFilter(_screen.Texture, TextureFilter.Point);
         _renderer = new FrameRenderer(runtime.Textures, runtime.Log);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         Audio = new RaylibAudio(runtime.Log, !options.Silent);
     }
 
@@ -159,15 +162,16 @@ public sealed class RaylibHost : IDisposable
         }
 
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        var enterTapped = s.KeysTapped[(int)Key.Enter];
-        if (s.KeysTapped[(int)Key.F11] || (alt && enterTapped)) ToggleFullscreen();
-        // The Enter of Alt+Enter belongs to the window, not to the game, until it is let go.
-        if (alt && enterTapped) _holdEnter = true;
+        var enter = (int)Key.Enter;
+        var altEnter = alt && s.KeysTapped[enter];
+        if (s.KeysTapped[(int)Key.F11] || altEnter) ToggleFullscreen();
+        // The Enter of Alt+Enter belongs to the window, not to the game, until it is let go or pressed anew.
+        if (altEnter) _holdEnter = true;
+        else if (_holdEnter && (s.KeysTapped[enter] || !s.KeysDown[enter])) _holdEnter = false;
         if (_holdEnter)
         {
-            if (!s.KeysDown[(int)Key.Enter]) _holdEnter = false;
-            s.KeysDown[(int)Key.Enter] = false;
-            s.KeysTapped[(int)Key.Enter] = false;
+            s.KeysDown[enter] = false;
+            s.KeysTapped[enter] = false;
         }
     }
 
