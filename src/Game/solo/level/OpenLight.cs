@@ -1,0 +1,30 @@
+/// A lit zone: while the player is inside, a panel and a light show and the animator's "Idle" is on.
+/// <remarks>Any collider leaving the zone switches it off.</remarks>
+public class OpenLight : Component
+{
+    /// Shown while the player is inside.
+    public SceneObject Panel = null!;
+
+    /// Shown while the player is inside.
+    public SceneObject Light = null!;
+
+    /// Gets "Idle" true inside, false outside.
+    public Animator animator = null!;
+
+    /// The player entering lights the zone.
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Object.Tag != "Player") return;
+        Panel.SetActive(true);
+        Light.SetActive(true);
+        animator.SetBool("Idle", true);
+    }
+
+    /// Anything leaving puts it out.
+    protected override void OnTriggerLeave(Collider other)
+    {
+        Panel.SetActive(false);
+        Light.SetActive(false);
+        animator.SetBool("Idle", false);
+    }
+}

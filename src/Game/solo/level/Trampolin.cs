@@ -1,0 +1,18 @@
+/// A trampoline: the player touching it is thrown straight up at <see cref="jumpForce"/>, losing its horizontal speed.
+public class Trampolin : Component
+{
+    /// The trampoline's own animator.
+    public Animator animator = null!;
+
+    /// The upward speed given to the player.
+    public float jumpForce = 2;
+
+    /// Replaces the player's whole velocity with (0, jumpForce) and plays the bounce.
+    protected override void OnContactBegin(Contact contact)
+    {
+        var other = contact.OtherBodyObject;
+        if (other.Tag != "Player") return;
+        other.GetComponent<RigidBody>()!.Velocity = new Vector2(0, jumpForce);
+        animator.Play("JumpTrampolin");
+    }
+}

@@ -1,0 +1,6 @@
+/// A spike: costs the player a life when a contact with it begins, exactly like <see cref="DamageObject"/>.
+public class EnemySpike : Component
+{
+    /// The player's body touching it loses one life.
+    protected override void OnContactBegin(Contact contact) => Damage.Hurt(contact);
+}
