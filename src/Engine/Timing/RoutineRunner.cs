@@ -10,8 +10,6 @@ public sealed class RoutineRunner
 {
     private struct Slot
     {
-        public double Due;
-        public long Order;
         public long QueuedFrame;
         public Component Owner;
         public int Generation;
@@ -21,17 +19,15 @@ public sealed class RoutineRunner
     }
 
     private readonly GameClock _clock;
-    private Slot[] _heap = new Slot[64];
-    private int _heapCount;
+    private readonly DueHeap<Slot> _heap = new();
     private Slot[] _frame = new Slot[64];
     private int _frameCount;
     private Slot[] _frameNext = new Slot[64];
-    private long _order;
 
     internal RoutineRunner(GameClock clock) => _clock = clock;
 
     /// Routines currently waiting.
-    public int Waiting => _heapCount + _frameCount;
+    public int Waiting => _heap.Count + _frameCount;
 
     internal void Start(Component owner, IEnumerator<Wait> routine)
     {
@@ -64,10 +60,10 @@ public sealed class RoutineRunner
             else Advance(ref s);
         }
         var now = _clock.Now + GameClock.DueSlack;
-        var limit = _order;
-        while (_heapCount > 0 && _heap[0].Due <= now && _heap[0].Order < limit)
+        var limit = _heap.NextOrder;
+        while (_heap.HasDue(now, limit))
         {
-            var s = PopHeap();
+            var s = _heap.Pop();
             if (Alive(s)) Advance(ref s);
         }
     }
@@ -89,9 +85,7 @@ public sealed class RoutineRunner
                 QueueFrame(s);
                 break;
             case WaitKind.Seconds:
-                s.Due = _clock.Now + Math.Max(0f, w.Seconds);
-                s.Order = _order++;
-                PushHeap(s);
+                _heap.Push(_clock.Now + Math.Max(0f, w.Seconds), s);
                 break;
         }
     }
@@ -102,40 +96,4 @@ public sealed class RoutineRunner
         if (_frameNext.Length < _frame.Length) Array.Resize(ref _frameNext, _frame.Length);
         _frame[_frameCount++] = s;
     }
-
-    private void PushHeap(in Slot s)
-    {
-        if (_heapCount == _heap.Length) Array.Resize(ref _heap, _heap.Length * 2);
-        var i = _heapCount++;
-        while (i > 0)
-        {
-            var parent = (i - 1) >> 1;
-            if (!Less(s, _heap[parent])) break;
-            _heap[i] = _heap[parent];
-            i = parent;
-        }
-        _heap[i] = s;
-    }
-
-    private Slot PopHeap()
-    {
-        var top = _heap[0];
-        var last = _heap[--_heapCount];
-        _heap[_heapCount] = default;
-        var i = 0;
-        while (true)
-        {
-            var l = 2 * i + 1;
-            if (l >= _heapCount) break;
-            var r = l + 1;
-            var child = r < _heapCount && Less(_heap[r], _heap[l]) ? r : l;
-            if (!Less(_heap[child], last)) break;
-            _heap[i] = _heap[child];
-            i = child;
-        }
-        if (_heapCount > 0) _heap[i] = last;
-        return top;
-    }
-
-    private static bool Less(in Slot a, in Slot b) => a.Due < b.Due || (a.Due == b.Due && a.Order < b.Order);
 }
