@@ -55,6 +55,7 @@ public sealed class PhysicsWorld
             PositionIterations = nkast.Aether.Physics2D.Settings.PositionIterations,
             TOIVelocityIterations = nkast.Aether.Physics2D.Settings.TOIVelocityIterations,
             TOIPositionIterations = nkast.Aether.Physics2D.Settings.TOIPositionIterations,
+            AutoClearForces = true,
         };
     }
 

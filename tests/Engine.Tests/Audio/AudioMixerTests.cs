@@ -1,0 +1,47 @@
+using Tarvo.Engine.Audio;
+using Tarvo.Engine.Tests.Ui;
+
+namespace Tarvo.Engine.Tests.Audio;
+
+public class AudioMixerTests
+{
+    [Fact]
+    public void Exposed_levels_read_0_db_until_written_and_are_kept_in_the_runtimes_sound_output()
+    {
+        var f = new UiFixture();
+        var mixer = f.Add("Mixer", null, new AudioMixer());
+
+        Assert.True(mixer.TryReadLevel("MusicVolume", out var before));
+        Assert.Equal(0f, before);
+        Assert.True(mixer.WriteLevel("MusicVolume", -12.5f));
+
+        Assert.Equal(-12.5f, f.Runtime.Audio.MixerLevels["MusicVolume"]);
+        var other = f.Add("Other", null, new AudioMixer());
+        Assert.True(other.TryReadLevel("MusicVolume", out var seen));
+        Assert.Equal(-12.5f, seen);
+    }
+
+    [Theory]
+    [InlineData("Volume", -10f)]
+    [InlineData("musicvolume", -10f)]
+    [InlineData("EffectsVolume", float.NaN)]
+    [InlineData("EffectsVolume", float.NegativeInfinity)]
+    public void Unknown_names_and_values_that_are_not_numbers_change_nothing(string parameter, float db)
+    {
+        var f = new UiFixture();
+        var mixer = f.Add("Mixer", null, new AudioMixer());
+
+        Assert.False(mixer.WriteLevel(parameter, db));
+
+        Assert.Empty(f.Runtime.Audio.MixerLevels);
+        Assert.Equal(mixer.TryReadLevel(parameter, out var read), parameter == "EffectsVolume");
+        Assert.Equal(0f, read);
+    }
+
+    [Theory]
+    [InlineData("master", "MasterVolume")]
+    [InlineData("music", "MusicVolume")]
+    [InlineData("effects", "EffectsVolume")]
+    [InlineData("ui", "EffectsVolume")]
+    public void Each_group_has_its_parameter(string group, string parameter) => Assert.Equal(parameter, AudioMixer.ParameterOf(group));
+}
