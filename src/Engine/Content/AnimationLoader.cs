@@ -17,13 +17,7 @@ internal static class AnimationLoader
     public static List<AnimatorController> Load(string file, string baseName, string json, TextureLibrary textures, ContentErrors errors)
     {
         var result = new List<AnimatorController>();
-        JsonElement root;
-        try { root = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }).RootElement; }
-        catch (JsonException e)
-        {
-            errors.Add(file, null, null, null, $"not valid JSON (line {e.LineNumber + 1}): {e.Message}");
-            return result;
-        }
+        if (!SceneParser.TryParse(file, json, errors, out var root)) return result;
         var variants = root.TryGetProperty("variants", out var v) && v.ValueKind == JsonValueKind.Array
             ? v.EnumerateArray().Select(x => x.GetString() ?? "").ToArray()
             : new[] { baseName };

@@ -13,7 +13,8 @@ namespace Tarvo.Engine.Content;
 /// <c>"template": "Name"</c> makes the object as a copy of templates/Name.json (its own name, position and extra
 /// components apply on top). Field values are numbers, true/false, texts, [x, y] positions, "#RRGGBB" colours,
 /// "sheet:frame" sprites, animation and sound names; fields that name objects take a path from the top of the
-/// scene ("Player/DustLeft") or a bare name found anywhere, fields that take a component find it on the named object,
+/// scene ("Player/DustLeft"), a bare name found anywhere, or "." for the object itself; fields that take a component
+/// find it on the named object; a component's <c>"enabled": false</c> loads it switched off;
 /// and "template:Name" names a template. A template file holds one object.
 /// </remarks>
 internal static class SceneParser
@@ -23,14 +24,7 @@ internal static class SceneParser
 
     public static SceneSpec? ParseScene(string file, string json, ContentErrors errors)
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (JsonException e)
-        {
-            errors.Add(file, null, null, null, $"not valid JSON (line {e.LineNumber + 1}): {e.Message}");
-            return null;
-        }
-        var root = doc.RootElement;
+        if (!TryParse(file, json, errors, out var root)) return null;
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
         {
             errors.Add(file, null, null, null, "expected an object with an \"objects\" list");
@@ -50,16 +44,26 @@ internal static class SceneParser
 
     public static ObjectSpec? ParseTemplate(string file, string json, ContentErrors errors)
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        if (!TryParse(file, json, errors, out var root)) return null;
+        var list = new List<ObjectSpec>();
+        ReadObjects(file, root, null, list, errors);
+        return list.Count == 1 ? list[0] : null;
+    }
+
+    /// Parses a content file's JSON (comments and trailing commas allowed); a syntax error is reported with its line.
+    internal static bool TryParse(string file, string json, ContentErrors errors, out JsonElement root)
+    {
+        try
+        {
+            root = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }).RootElement;
+            return true;
+        }
         catch (JsonException e)
         {
             errors.Add(file, null, null, null, $"not valid JSON (line {e.LineNumber + 1}): {e.Message}");
-            return null;
+            root = default;
+            return false;
         }
-        var list = new List<ObjectSpec>();
-        ReadObjects(file, doc.RootElement, null, list, errors);
-        return list.Count == 1 ? list[0] : null;
     }
 
     private static void ReadObjects(string file, JsonElement json, ObjectSpec? parent, List<ObjectSpec> into, ContentErrors errors)
@@ -146,6 +150,12 @@ internal static class SceneParser
         foreach (var p in json.EnumerateObject())
         {
             if (p.Name is "type" or "comment") continue;
+            if (p.Name == "enabled")
+            {
+                if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) spec.Enabled = p.Value.ValueKind == JsonValueKind.True;
+                else errors.Add(file, o.Path, typeName, "enabled", "expected true or false");
+                continue;
+            }
             var f = type.GetField(p.Name, BindingFlags.Public | BindingFlags.Instance);
             if (f is null || f.IsInitOnly)
             {
