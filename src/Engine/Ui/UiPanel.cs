@@ -20,6 +20,12 @@ public sealed class UiPanel : UiElement
     /// Border of the frame in art pixels, kept unstretched.
     public int border = 6;
 
+    /// Shows the panel (controls call this to open it).
+    public void Show() => Object.SetActive(true);
+
+    /// Hides the panel.
+    public void Hide() => Object.SetActive(false);
+
     /// Finds the default frame.
     protected internal override void OnCreated() => sprite ??= Runtime.Textures.FindSprite("ui:panel/0");
 

@@ -23,12 +23,13 @@ public sealed class UiSlider : UiControl
     /// Raised with the new value whenever the value changes.
     public event Action<float>? ValueChanged;
 
-    /// The value; setting it keeps it within the ends and raises <see cref="ValueChanged"/> when it changes.
+    /// The value; setting it keeps it within the ends (ignoring a NaN) and raises <see cref="ValueChanged"/> when it changes.
     public float Value
     {
         get => value;
         set
         {
+            if (float.IsNaN(value)) return;
             var lo = MathF.Min(minValue, maxValue);
             var hi = MathF.Max(minValue, maxValue);
             var v = Math.Clamp(value, lo, hi);
