@@ -86,17 +86,21 @@ internal sealed class SceneBuilder
             if (!spec.Active) o.SetActiveSilently(false);
         }
         o.Scene = scene;
+        Func<string, SceneObject?>? own = null;
         foreach (var cs in spec.Components)
         {
             var c = (Component)Activator.CreateInstance(cs.Type)!;
             c.Object = o;
             c.TypeInfo = ComponentTypeInfo.Of(cs.Type);
+            if (!cs.Enabled) c.SetEnabledSilently(false);
             o.ComponentList.Add(c);
             foreach (var (field, value) in cs.Values)
             {
                 if (ValueReader.IsReference(field.FieldType))
                 {
-                    _pending.Add(new Pending(c, field, value, file, find));
+                    // "." names the object that carries the component (a template's own "." keeps naming its top).
+                    own ??= p => p == "." ? find(p) ?? o : find(p);
+                    _pending.Add(new Pending(c, field, value, file, own));
                     continue;
                 }
                 if (ValueReader.TryRead(field.FieldType, value, _library, out var v, out var error)) field.SetValue(c, v);

@@ -10,6 +10,9 @@ internal sealed class ComponentSpec
 {
     public required Type Type { get; init; }
     public required List<(FieldInfo Field, JsonElement Value)> Values { get; init; }
+
+    /// False when the file switches the component off ("enabled": false); it then loads disabled.
+    public bool Enabled { get; set; } = true;
 }
 
 /// An object as a scene or template file describes it.

@@ -47,6 +47,9 @@ public abstract class Component
         }
     }
 
+    /// Sets the enabled flag before the component takes part (scene loading), without any call.
+    internal void SetEnabledSilently(bool enabled) => _enabled = enabled;
+
     /// True when enabled, not destroyed, and its object is active in the hierarchy.
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && Object.ActiveInHierarchy;
 

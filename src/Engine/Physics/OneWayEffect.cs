@@ -19,6 +19,20 @@ public sealed class OneWayEffect : Component
             if (_rotationalOffset == value) return;
             _rotationalOffset = value;
             Generation++;
+            WakeTouching();
+        }
+    }
+
+    // A resting body sleeps and its contacts are not looked at again until it wakes.
+    private void WakeTouching()
+    {
+        if (Object is null) return;
+        var comps = Object.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider { Fixture: { } f }) continue;
+            for (var ce = f.Body.ContactList; ce is not null; ce = ce.Next)
+                if (ce.Contact.FixtureA == f || ce.Contact.FixtureB == f) ce.Other.Awake = true;
         }
     }
 
