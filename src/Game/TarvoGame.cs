@@ -16,6 +16,8 @@ public static class TarvoGame
     }
 
     /// A runtime that plays the content with this progress store and log, as at program start.
+    /// <remarks>A checkpoint belongs to the level it was reached in: moving to a scene of another name forgets it
+    /// (X 0 means none), while restarting the same scene keeps it.</remarks>
     public static GameRuntime CreateRuntime(ContentLibrary content, PreferenceStore prefs, Log log)
     {
         ResetProgramState();
@@ -24,6 +26,7 @@ public static class TarvoGame
         runtime.DrawPasses.Add(new WorldDrawPass());
         runtime.DrawPasses.Add(new ScreenDrawPass());
         runtime.InputPasses.Add(new UiInputPass());
+        runtime.Scenes.Replacing += (_, _) => prefs.SetFloat("checkPointPositionX", 0f);
         return runtime;
     }
 
