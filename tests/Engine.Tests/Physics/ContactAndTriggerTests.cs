@@ -1,0 +1,116 @@
+using System.Numerics;
+using Tarvo.Engine.Core;
+using Tarvo.Engine.Physics;
+using Tarvo.Engine.Tests.Core;
+
+namespace Tarvo.Engine.Tests.Physics;
+
+public class ContactAndTriggerTests
+{
+    /// A body whose probe collider sits on a child ("Foot", solid, or "Sensor", a trigger), above a floor.
+    private static (Fixture F, SceneObject Body, SceneObject Part) BodyOverFloor(bool trigger)
+    {
+        SceneObject body = null!, part = null!;
+        var f = Fixture.With(fx =>
+        {
+            fx.Record(fx.Box("Floor", Vector3.Zero, new Vector2(4, 0.2f)), "G");
+            body = fx.Object("Body", new Vector3(0, 0.5f, 0));
+            body.AddComponent(new RigidBody { freezeRotation = true });
+            fx.Record(body, "B");
+            if (trigger) body.AddComponent(new BoxCollider { size = new Vector2(0.2f, 0.2f), offset = new Vector2(0, 0.1f) });
+            part = fx.Object(trigger ? "Sensor" : "Foot", Vector3.Zero, body);
+            part.AddComponent(new BoxCollider { size = new Vector2(0.2f, trigger ? 0.06f : 0.2f), isTrigger = trigger, offset = new Vector2(0, trigger ? 0f : 0.1f) });
+            fx.Record(part, "P");
+        });
+        return (f, body, part);
+    }
+
+    // Resting shapes keep the physics library's skin of about 0.015 between them, so a body on the floor (top 0.1) rests
+    // just above 0.1.
+    private static List<string> Events(Fixture f) =>
+        f.Calls.Where(c => !c.EndsWith(".step") && !c.EndsWith(".frame") && !c.EndsWith(".start")).Distinct().ToList();
+
+    [Fact]
+    public void A_contact_begins_continues_and_ends_for_the_colliders_object_its_bodys_object_and_the_other_side()
+    {
+        var (f, body, foot) = BodyOverFloor(trigger: false);
+        f.Calls.Clear();
+        f.Run(40);
+        var events = Events(f);
+        Assert.Equal(["B.begin Floor", "G.begin Foot", "P.begin Floor"], events.Take(3).Order());
+        Assert.Equal(["B.continue Floor", "G.continue Foot", "P.continue Floor"], events.Skip(3).Order());
+        Assert.InRange(foot.Position.Y, 0.1f, 0.12f);
+        Assert.Same(body.GetComponent<RigidBody>(), foot.GetComponent<BoxCollider>()!.Body);
+
+        f.Calls.Clear();
+        body.GetComponent<RigidBody>()!.Velocity = new Vector2(0, 4);
+        f.Run(5);
+        var ends = f.Calls.Where(c => c.Contains(".begin") || c.Contains(".continue") || c.Contains(".end")).TakeLast(3);
+        Assert.Equal(["B.end Floor", "G.end Foot", "P.end Floor"], ends.Order());
+    }
+
+    [Fact]
+    public void A_trigger_on_a_child_reports_entering_and_leaving_to_itself_its_bodys_object_and_the_other_side()
+    {
+        var (f, body, _) = BodyOverFloor(trigger: true);
+        f.Calls.Clear();
+        f.Run(40);
+        var events = Events(f);
+        Assert.Contains("P.enter Floor", events);
+        Assert.Contains("B.enter Floor", events);
+        Assert.Contains("G.enter Sensor", events);
+        Assert.Contains("B.begin Floor", events);
+        Assert.DoesNotContain("P.begin Floor", events);
+        Assert.DoesNotContain(events, e => e.Contains("leave"));
+
+        f.Calls.Clear();
+        body.GetComponent<RigidBody>()!.Velocity = new Vector2(0, 4);
+        f.Run(5);
+        events = Events(f);
+        Assert.Contains("P.leave Floor", events);
+        Assert.Contains("B.leave Floor", events);
+        Assert.Contains("G.leave Sensor", events);
+        Assert.DoesNotContain(events, e => e.Contains("enter"));
+    }
+
+    [Fact]
+    public void A_disabled_collider_stops_colliding_and_enabled_again_it_collides()
+    {
+        var (f, body, foot) = BodyOverFloor(trigger: false);
+        f.Run(30);
+        var box = foot.GetComponent<BoxCollider>()!;
+        box.Enabled = false;
+        f.Run(10);
+        Assert.True(body.Position.Y < 0f);
+        body.Position = new Vector3(0, 0.5f, 0);
+        body.GetComponent<RigidBody>()!.Velocity = Vector2.Zero;
+        box.Enabled = true;
+        f.Run(40);
+        Assert.InRange(body.Position.Y, 0.1f, 0.12f);
+    }
+
+    [Fact]
+    public void Collider_bounds_are_the_world_box_of_the_shape_with_its_offset()
+    {
+        BoxCollider box = null!, hiddenBox = null!;
+        CircleCollider circle = null!;
+        Fixture.With(fx =>
+        {
+            var o = fx.Object("Player", new Vector3(1, 2, 0));
+            box = (BoxCollider)o.AddComponent(new BoxCollider { size = new Vector2(0.18f, 0.25f), offset = new Vector2(0, 0.125f) });
+            var h = fx.Object("Hidden", new Vector3(1, 2, 0));
+            h.SetActive(false);
+            hiddenBox = (BoxCollider)h.AddComponent(new BoxCollider { size = new Vector2(0.18f, 0.25f), offset = new Vector2(0, 0.125f) });
+            circle = (CircleCollider)fx.Object("Ball", new Vector3(-1, 0, 0)).AddComponent(new CircleCollider { radius = 0.3f });
+        });
+        foreach (var b in new[] { box.Bounds, hiddenBox.Bounds })
+        {
+            Assert.Equal(0.25f, b.Height, 4);
+            Assert.Equal(0.18f, b.Width, 4);
+            Assert.Equal(2f, b.MinY, 4);
+            Assert.Equal(0.91f, b.MinX, 4);
+        }
+        var c = circle.Bounds;
+        Assert.Equal((-1.3f, -0.3f, -0.7f, 0.3f), (MathF.Round(c.MinX, 4), MathF.Round(c.MinY, 4), MathF.Round(c.MaxX, 4), MathF.Round(c.MaxY, 4)));
+    }
+}
