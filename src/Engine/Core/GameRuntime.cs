@@ -12,7 +12,8 @@ namespace Tarvo.Engine.Core;
 /// <remarks>
 /// One frame, always in this order (<see cref="RunFrame"/>):
 /// <list type="number">
-/// <item>Input: the devices' snapshot becomes this frame's held / pressed / released state; pointer presses reach controls.</item>
+/// <item>Input: the devices' snapshot becomes this frame's held / pressed / released state; work posted from other
+/// threads (<see cref="Posted"/>: the advertising network's events) runs; pointer presses reach controls.</item>
 /// <item>Starts: components that became active since the last frame get their first-frame call.</item>
 /// <item>Physics: while the frame's game time covers a fixed step (never at time scale 0): every per-step call,
 /// then the world steps, bodies move their objects, and the step's contact and trigger events are delivered.</item>
@@ -22,6 +23,8 @@ namespace Tarvo.Engine.Core;
 /// <item>The draw list and sound requests of the frame are made for the host.</item>
 /// </list>
 /// Scheduled calls, delayed destruction and routine waits count game time, which stands still at time scale 0.
+/// While a full-screen advertisement shows (<see cref="Ads"/>), a frame reads input, runs the posted work, gives the
+/// input and the real time to the advertisement and draws; nothing of the game runs and game time stands still.
 /// </remarks>
 public sealed class GameRuntime
 {
@@ -40,7 +43,15 @@ public sealed class GameRuntime
         Draw = new DrawList();
         Audio = new AudioOut();
         Textures = new TextureLibrary();
+        Posted = new GameThreadQueue();
+        Ads = new Ads.AdNetwork(Posted);
     }
+
+    /// Work handed to the game thread from other threads; run at the start of every frame, before any game code.
+    public GameThreadQueue Posted { get; }
+
+    /// The advertising network and its full-screen advertisement.
+    public Ads.AdNetwork Ads { get; }
 
     /// Game time and time scale.
     public GameClock Clock { get; }
@@ -109,9 +120,17 @@ public sealed class GameRuntime
     /// Runs one frame covering <paramref name="realSeconds"/> of real time with this input.
     public void RunFrame(float realSeconds, InputSnapshot input)
     {
-        Clock.BeginFrame(realSeconds);
+        var covered = Ads.Overlay.Showing;
+        Clock.BeginFrame(covered ? 0f : realSeconds);
         Audio.BeginFrame();
         Input.Apply(input);
+        Posted.RunPending();
+        if (covered)
+        {
+            Ads.Overlay.Run(Input, realSeconds);
+            BuildDrawList();
+            return;
+        }
         for (var i = 0; i < InputPasses.Count; i++) InputPasses[i].Run(this);
 
         Lifecycle.RunStarts();
@@ -147,12 +166,15 @@ public sealed class GameRuntime
         Lifecycle.RunDelayedDestructions();
         Scenes.ApplyPending();
 
-        if (Drawing)
-        {
-            Draw.Clear();
-            for (var i = 0; i < DrawPasses.Count; i++) DrawPasses[i].Run(this, Draw);
-            Draw.Sort();
-        }
+        BuildDrawList();
+    }
+
+    private void BuildDrawList()
+    {
+        if (!Drawing) return;
+        Draw.Clear();
+        for (var i = 0; i < DrawPasses.Count; i++) DrawPasses[i].Run(this, Draw);
+        Draw.Sort();
     }
 }
 
