@@ -1,0 +1,100 @@
+using Tarvo.Engine.Input;
+using Tarvo.Engine.Logging;
+using Tarvo.Engine.Rendering;
+using Tarvo.Engine.Storage;
+
+namespace Tarvo.Game.Tests.GameState;
+
+/// A game runtime, as at program start, whose scenes are small ones built in code; keys are held by name.
+public sealed class CodeScenes : ISceneSource
+{
+    /// Frame time of headless runs.
+    public const float FrameTime = GameHarness.FrameTime;
+
+    private readonly Dictionary<string, Action<CodeScenes>> _scenes = new(StringComparer.Ordinal);
+    private readonly List<string> _names = new();
+    private readonly InputSnapshot _input = new();
+
+    public CodeScenes(PreferenceStore? prefs = null)
+    {
+        Log.Written += (level, message) => { if (level != LogLevel.Info) Errors.Add(message); };
+        Prefs = prefs ?? PreferenceStore.InMemory(Log);
+        TarvoGame.ResetProgramState();
+        Runtime = new GameRuntime(Prefs, Log) { Drawing = false };
+        Runtime.UseScenes(this);
+    }
+
+    public Log Log { get; } = new();
+    public PreferenceStore Prefs { get; }
+    public GameRuntime Runtime { get; }
+
+    /// Warnings and errors written to the log.
+    public List<string> Errors { get; } = new();
+
+    public IReadOnlyList<string> BuildList => _names;
+
+    /// Adds a scene to the build list.
+    public CodeScenes Scene(string name, Action<CodeScenes> build)
+    {
+        _scenes[name] = build;
+        _names.Add(name);
+        return this;
+    }
+
+    public bool Build(string name, Scene scene, GameRuntime runtime)
+    {
+        _scenes[name](this);
+        return true;
+    }
+
+    /// Loads a scene now.
+    public CodeScenes Load(string name)
+    {
+        Assert.True(Runtime.Scenes.LoadNow(name), string.Join("\n", Errors));
+        return this;
+    }
+
+    /// Creates an object in the active scene (under <paramref name="parent"/> when given).
+    public SceneObject Object(string name, Vector3 position = default, SceneObject? parent = null, string tag = "")
+    {
+        var o = Runtime.Lifecycle.CreateObject(name);
+        if (parent is not null) o.SetParent(parent, keepWorldPosition: false);
+        o.LocalPosition = position;
+        o.Tag = tag;
+        return o;
+    }
+
+    /// A fixed box collider whose top-left corner is at (left, top).
+    public SceneObject Block(string name, float left, float top, float width, float height, string tag)
+    {
+        var o = Object(name, new Vector3(left + width / 2, top - height / 2, 0), tag: tag);
+        o.AddComponent(new BoxCollider { size = new Vector2(width, height), friction = 0f });
+        return o;
+    }
+
+    /// Runs frames holding these keys (a key not held in the last frame and held now counts as pressed).
+    public void Run(int frames, params string[] held)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            _input.Clear();
+            foreach (var k in held)
+            {
+                Assert.True(KeyNames.TryParse(k, out var key), k);
+                _input.KeysDown[(int)key] = true;
+            }
+            Runtime.RunFrame(FrameTime, _input);
+        }
+    }
+
+    /// Runs frames until a condition holds; fails after <paramref name="limit"/> frames.
+    public int RunUntil(Func<bool> condition, int limit, params string[] held)
+    {
+        for (var i = 0; i < limit; i++)
+        {
+            if (condition()) return i;
+            Run(1, held);
+        }
+        throw new Xunit.Sdk.XunitException($"condition not reached in {limit} frames");
+    }
+}
