@@ -203,9 +203,9 @@ def scene(sheets, path, scale=3, tick=0):
     img.save(path)
 
 
-def zoom(sheets, specs, scale=10):
-    """Big view of chosen frames: specs like "rana:idle/0"."""
-    frames = [sheets[s.split(":")[0]][s.split(":")[1]] for s in specs]
+def zoom(sheets, names, scale=10):
+    """Big view of chosen frames: names like "rana:idle/0"."""
+    frames = [sheets[s.split(":")[0]][s.split(":")[1]] for s in names]
     gap = 8
     img = Image(sum(f[0] * scale + gap for f in frames) + gap, max(f[1] for f in frames) * scale + 2 * gap)
     checker(img, scale * 2)

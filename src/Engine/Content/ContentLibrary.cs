@@ -15,8 +15,8 @@ public sealed class ContentLibrary : ISceneSource
 {
     private readonly Dictionary<string, AnimatorController> _animations = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> _sounds = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, (string File, ObjectSpec Spec)> _templateSpecs = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, SceneSpec> _scenes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (string File, ObjectPlan Plan)> _templatePlans = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ScenePlan> _scenes = new(StringComparer.Ordinal);
     private readonly Dictionary<GameRuntime, Dictionary<string, SceneObject?>> _templates = new();
     private List<string> _buildList = new();
 
@@ -62,13 +62,13 @@ public sealed class ContentLibrary : ISceneSource
                 _animations[c.Name] = c;
         foreach (var path in Files("templates", "*.json"))
         {
-            var spec = SceneParser.ParseTemplate(Rel(path), File.ReadAllText(path), Errors);
-            if (spec is not null) _templateSpecs[Path.GetFileNameWithoutExtension(path)] = (Rel(path), spec);
+            var plan = SceneParser.ParseTemplate(Rel(path), File.ReadAllText(path), Errors);
+            if (plan is not null) _templatePlans[Path.GetFileNameWithoutExtension(path)] = (Rel(path), plan);
         }
         foreach (var path in Files("scenes", "*.json"))
         {
-            var spec = SceneParser.ParseScene(Rel(path), File.ReadAllText(path), Errors);
-            if (spec is not null) _scenes[Path.GetFileNameWithoutExtension(path)] = spec;
+            var plan = SceneParser.ParseScene(Rel(path), File.ReadAllText(path), Errors);
+            if (plan is not null) _scenes[Path.GetFileNameWithoutExtension(path)] = plan;
         }
         ReadBuildList();
     }
@@ -76,12 +76,12 @@ public sealed class ContentLibrary : ISceneSource
     /// Checks every template and scene by building it, without waking anything, in a scratch runtime.
     public void Validate(GameRuntime scratch)
     {
-        foreach (var (name, (file, spec)) in _templateSpecs)
-            new SceneBuilder(this, scratch, Errors).BuildTemplate(file, spec);
-        foreach (var (name, spec) in _scenes)
+        foreach (var (name, (file, plan)) in _templatePlans)
+            new SceneBuilder(this, scratch, Errors).BuildTemplate(file, plan);
+        foreach (var (name, plan) in _scenes)
         {
             var scene = new Scene(name, -1);
-            if (new SceneBuilder(this, scratch, Errors).Build(spec, scene, activate: false)) CheckComponents(spec.File, scene);
+            if (new SceneBuilder(this, scratch, Errors).Build(plan, scene, activate: false)) CheckComponents(plan.File, scene);
         }
     }
 
@@ -97,13 +97,13 @@ public sealed class ContentLibrary : ISceneSource
     /// Builds a scene into the runtime and wakes its objects; problems are logged and nothing is built.
     public bool Build(string name, Scene scene, GameRuntime runtime)
     {
-        if (!_scenes.TryGetValue(name, out var spec))
+        if (!_scenes.TryGetValue(name, out var plan))
         {
             runtime.Log.Error($"scene '{name}' is in the build list but scenes/{name}.json could not be read");
             return false;
         }
         var errors = new ContentErrors();
-        if (new SceneBuilder(this, runtime, errors).Build(spec, scene, activate: true)) return true;
+        if (new SceneBuilder(this, runtime, errors).Build(plan, scene, activate: true)) return true;
         foreach (var m in errors.Messages) runtime.Log.Error(m);
         return false;
     }
@@ -123,17 +123,17 @@ public sealed class ContentLibrary : ISceneSource
         if (!_templates.TryGetValue(runtime, out var byName)) _templates[runtime] = byName = new(StringComparer.Ordinal);
         if (byName.TryGetValue(name, out var found)) return found;
         byName[name] = null;
-        if (!_templateSpecs.TryGetValue(name, out var t)) return null;
-        var built = new SceneBuilder(this, runtime, Errors).BuildTemplate(t.File, t.Spec);
+        if (!_templatePlans.TryGetValue(name, out var t)) return null;
+        var built = new SceneBuilder(this, runtime, Errors).BuildTemplate(t.File, t.Plan);
         byName[name] = built;
         return built;
     }
 
-    internal ObjectSpec? FindTemplateSpec(string name, out string file)
+    internal ObjectPlan? FindTemplatePlan(string name, out string file)
     {
-        var ok = _templateSpecs.TryGetValue(name, out var t);
+        var ok = _templatePlans.TryGetValue(name, out var t);
         file = ok ? t.File : "";
-        return ok ? t.Spec : null;
+        return ok ? t.Plan : null;
     }
 
     internal string SpriteHint(string name)

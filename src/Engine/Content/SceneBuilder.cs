@@ -23,50 +23,50 @@ internal sealed class SceneBuilder
     }
 
     /// Builds a scene's objects into <paramref name="scene"/>; wakes them when <paramref name="activate"/> is set.
-    public bool Build(SceneSpec spec, Scene scene, bool activate)
+    public bool Build(ScenePlan plan, Scene scene, bool activate)
     {
         var before = _errors.Messages.Count;
         Func<string, SceneObject?> find = p => scene.Find(p);
-        foreach (var r in spec.Roots)
+        foreach (var r in plan.Roots)
         {
-            var o = Create(spec.File, r, scene, find, depth: 0);
+            var o = Create(plan.File, r, scene, find, depth: 0);
             if (o is not null) scene.Roots.Add(o);
         }
         ResolvePending();
         if (_errors.Messages.Count != before) return false;
         if (activate)
         {
-            if (spec.Gravity is { } g) _runtime.Physics.Gravity = g;
+            if (plan.Gravity is { } g) _runtime.Physics.Gravity = g;
             foreach (var r in scene.Roots.ToArray()) _runtime.Lifecycle.RefreshActivation(r);
         }
         return true;
     }
 
     /// Builds a template as an object outside every scene.
-    public SceneObject? BuildTemplate(string file, ObjectSpec spec)
+    public SceneObject? BuildTemplate(string file, ObjectPlan plan)
     {
         var before = _errors.Messages.Count;
         SceneObject? root = null;
         Func<string, SceneObject?> find = p => p == "." || p == root!.Name ? root : root!.Find(p);
-        root = Create(file, spec, null, find, depth: 0);
+        root = Create(file, plan, null, find, depth: 0);
         ResolvePending();
         return _errors.Messages.Count == before ? root : null;
     }
 
-    private SceneObject? Create(string file, ObjectSpec spec, Scene? scene, Func<string, SceneObject?> find, int depth)
+    private SceneObject? Create(string file, ObjectPlan plan, Scene? scene, Func<string, SceneObject?> find, int depth)
     {
         if (depth > 32)
         {
-            _errors.Add(file, spec.Path, null, null, "templates nest more than 32 deep (a template that contains itself?)");
+            _errors.Add(file, plan.Path, null, null, "templates nest more than 32 deep (a template that contains itself?)");
             return null;
         }
         SceneObject o;
-        if (spec.FromTemplate is { } templateName)
+        if (plan.FromTemplate is { } templateName)
         {
-            var t = _library.FindTemplateSpec(templateName, out var templateFile);
+            var t = _library.FindTemplatePlan(templateName, out var templateFile);
             if (t is null)
             {
-                _errors.Add(file, spec.Path, null, "template", $"there is no template '{templateName}' (templates/{templateName}.json)");
+                _errors.Add(file, plan.Path, null, "template", $"there is no template '{templateName}' (templates/{templateName}.json)");
                 return null;
             }
             SceneObject? troot = null;
@@ -74,27 +74,27 @@ internal sealed class SceneBuilder
             troot = Create(templateFile, t, scene, tfind, depth + 1);
             if (troot is null) return null;
             o = troot;
-            o.Name = spec.Name;
-            if (spec.Tag.Length > 0) o.Tag = spec.Tag;
-            o.LocalPosition = spec.Position;
-            o.LocalRotation = spec.Rotation;
-            if (!spec.Active) o.SetActiveSilently(false);
+            o.Name = plan.Name;
+            if (plan.Tag.Length > 0) o.Tag = plan.Tag;
+            o.LocalPosition = plan.Position;
+            o.LocalRotation = plan.Rotation;
+            if (!plan.Active) o.SetActiveSilently(false);
         }
         else
         {
-            o = new SceneObject(_runtime, spec.Name) { Tag = spec.Tag, LocalPosition = spec.Position, LocalRotation = spec.Rotation };
-            if (!spec.Active) o.SetActiveSilently(false);
+            o = new SceneObject(_runtime, plan.Name) { Tag = plan.Tag, LocalPosition = plan.Position, LocalRotation = plan.Rotation };
+            if (!plan.Active) o.SetActiveSilently(false);
         }
         o.Scene = scene;
         Func<string, SceneObject?>? own = null;
-        foreach (var cs in spec.Components)
+        foreach (var cp in plan.Components)
         {
-            var c = (Component)Activator.CreateInstance(cs.Type)!;
+            var c = (Component)Activator.CreateInstance(cp.Type)!;
             c.Object = o;
-            c.TypeInfo = ComponentTypeInfo.Of(cs.Type);
-            if (!cs.Enabled) c.SetEnabledSilently(false);
+            c.TypeInfo = ComponentTypeInfo.Of(cp.Type);
+            if (!cp.Enabled) c.SetEnabledSilently(false);
             o.ComponentList.Add(c);
-            foreach (var (field, value) in cs.Values)
+            foreach (var (field, value) in cp.Values)
             {
                 if (ValueReader.IsReference(field.FieldType))
                 {
@@ -104,10 +104,10 @@ internal sealed class SceneBuilder
                     continue;
                 }
                 if (ValueReader.TryRead(field.FieldType, value, _library, out var v, out var error)) field.SetValue(c, v);
-                else _errors.Add(file, spec.Path, cs.Type.Name, field.Name, error);
+                else _errors.Add(file, plan.Path, cp.Type.Name, field.Name, error);
             }
         }
-        foreach (var child in spec.Children)
+        foreach (var child in plan.Children)
         {
             var co = Create(file, child, scene, find, depth);
             if (co is not null) o.AttachChildForBuild(co);

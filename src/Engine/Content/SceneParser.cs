@@ -22,7 +22,7 @@ internal static class SceneParser
     private static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
         { "name", "tag", "position", "rotation", "active", "components", "children", "repeat", "template", "comment" };
 
-    public static SceneSpec? ParseScene(string file, string json, ContentErrors errors)
+    public static ScenePlan? ParseScene(string file, string json, ContentErrors errors)
     {
         if (!TryParse(file, json, errors, out var root)) return null;
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
@@ -36,16 +36,16 @@ internal static class SceneParser
             if (ValueReader.TryRead(typeof(Vector2), g, ContentLibrary.Empty, out var gv, out var ge)) gravity = (Vector2)gv!;
             else errors.Add(file, null, null, "gravity", ge);
         }
-        var spec = new SceneSpec { File = file, Gravity = gravity };
-        foreach (var o in objects.EnumerateArray()) ReadObjects(file, o, null, spec.Roots, errors);
-        CheckNames(file, spec.Roots, errors);
-        return spec;
+        var plan = new ScenePlan { File = file, Gravity = gravity };
+        foreach (var o in objects.EnumerateArray()) ReadObjects(file, o, null, plan.Roots, errors);
+        CheckNames(file, plan.Roots, errors);
+        return plan;
     }
 
-    public static ObjectSpec? ParseTemplate(string file, string json, ContentErrors errors)
+    public static ObjectPlan? ParseTemplate(string file, string json, ContentErrors errors)
     {
         if (!TryParse(file, json, errors, out var root)) return null;
-        var list = new List<ObjectSpec>();
+        var list = new List<ObjectPlan>();
         ReadObjects(file, root, null, list, errors);
         return list.Count == 1 ? list[0] : null;
     }
@@ -66,7 +66,7 @@ internal static class SceneParser
         }
     }
 
-    private static void ReadObjects(string file, JsonElement json, ObjectSpec? parent, List<ObjectSpec> into, ContentErrors errors)
+    private static void ReadObjects(string file, JsonElement json, ObjectPlan? parent, List<ObjectPlan> into, ContentErrors errors)
     {
         if (json.ValueKind != JsonValueKind.Object)
         {
@@ -100,7 +100,7 @@ internal static class SceneParser
 
         for (var i = 0; i < count; i++)
         {
-            var o = new ObjectSpec
+            var o = new ObjectPlan
             {
                 Name = count > 1 ? $"{name}{i + 1}" : name,
                 Tag = tag,
@@ -132,7 +132,7 @@ internal static class SceneParser
         return default;
     }
 
-    private static void ReadComponent(string file, ObjectSpec o, JsonElement json, ContentErrors errors)
+    private static void ReadComponent(string file, ObjectPlan o, JsonElement json, ContentErrors errors)
     {
         if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty("type", out var tn) || tn.ValueKind != JsonValueKind.String)
         {
@@ -146,13 +146,13 @@ internal static class SceneParser
             errors.Add(file, o.Path, typeName, null, "no component of this type exists");
             return;
         }
-        var spec = new ComponentSpec { Type = type, Values = new() };
+        var plan = new ComponentPlan { Type = type, Values = new() };
         foreach (var p in json.EnumerateObject())
         {
             if (p.Name is "type" or "comment") continue;
             if (p.Name == "enabled")
             {
-                if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) spec.Enabled = p.Value.ValueKind == JsonValueKind.True;
+                if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) plan.Enabled = p.Value.ValueKind == JsonValueKind.True;
                 else errors.Add(file, o.Path, typeName, "enabled", "expected true or false");
                 continue;
             }
@@ -162,12 +162,12 @@ internal static class SceneParser
                 errors.Add(file, o.Path, typeName, p.Name, $"{typeName} has no field of this name that a scene can set");
                 continue;
             }
-            spec.Values.Add((f, p.Value.Clone()));
+            plan.Values.Add((f, p.Value.Clone()));
         }
-        o.Components.Add(spec);
+        o.Components.Add(plan);
     }
 
-    private static void CheckNames(string file, List<ObjectSpec> list, ContentErrors errors)
+    private static void CheckNames(string file, List<ObjectPlan> list, ContentErrors errors)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var o in list)

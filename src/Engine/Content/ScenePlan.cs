@@ -6,7 +6,7 @@ using Tarvo.Engine.Core;
 namespace Tarvo.Engine.Content;
 
 /// A component as a scene file describes it: its type and the values it sets on its public fields.
-internal sealed class ComponentSpec
+internal sealed class ComponentPlan
 {
     public required Type Type { get; init; }
     public required List<(FieldInfo Field, JsonElement Value)> Values { get; init; }
@@ -16,7 +16,7 @@ internal sealed class ComponentSpec
 }
 
 /// An object as a scene or template file describes it.
-internal sealed class ObjectSpec
+internal sealed class ObjectPlan
 {
     public required string Name { get; init; }
     public string Tag { get; init; } = "";
@@ -24,22 +24,22 @@ internal sealed class ObjectSpec
     public float Rotation { get; init; }
     public bool Active { get; init; } = true;
     public string? FromTemplate { get; init; }
-    public List<ComponentSpec> Components { get; } = new();
-    public List<ObjectSpec> Children { get; } = new();
-    public ObjectSpec? Parent { get; set; }
+    public List<ComponentPlan> Components { get; } = new();
+    public List<ObjectPlan> Children { get; } = new();
+    public ObjectPlan? Parent { get; set; }
 
     public string Path => Parent is null ? Name : Parent.Path + "/" + Name;
 }
 
 /// A parsed scene file: its objects, ready to be built any number of times.
-internal sealed class SceneSpec
+internal sealed class ScenePlan
 {
     public required string File { get; init; }
-    public List<ObjectSpec> Roots { get; } = new();
+    public List<ObjectPlan> Roots { get; } = new();
     public Vector2? Gravity { get; init; }
 
     /// Finds an object by path from the top, or by a bare name anywhere (null when absent or, for bare names, ambiguous).
-    public ObjectSpec? Find(string path, out bool ambiguous)
+    public ObjectPlan? Find(string path, out bool ambiguous)
     {
         ambiguous = false;
         var parts = path.Split('/');
@@ -56,9 +56,9 @@ internal sealed class SceneSpec
         return matches.Count == 1 ? matches[0] : null;
     }
 
-    public IEnumerable<ObjectSpec> All()
+    public IEnumerable<ObjectPlan> All()
     {
-        var stack = new Stack<ObjectSpec>(Roots.AsEnumerable().Reverse());
+        var stack = new Stack<ObjectPlan>(Roots.AsEnumerable().Reverse());
         while (stack.Count > 0)
         {
             var o = stack.Pop();
