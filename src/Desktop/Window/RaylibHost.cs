@@ -97,6 +97,7 @@ public sealed class RaylibHost : IDisposable
 
     /// Saves what the window shows now (the last drawn frame, shown once more) to any path, creating its folder.
     /// The file type follows the extension (.png, .bmp, ...). False when it could not be written.
+    /// Showing the frame again reads the devices again, so inside the game loop pass the path to <see cref="Draw"/> instead.
     public bool SaveScreenshot(string path) => Present(path);
 
     /// Plays the sounds the frame asked for; call once per frame.
