@@ -1,3 +1,4 @@
+using Tarvo.Engine.Ads;
 using Tarvo.Engine.Content;
 using Tarvo.Engine.Logging;
 using Tarvo.Engine.Storage;
@@ -26,6 +27,7 @@ public static class TarvoGame
         runtime.DrawPasses.Add(new WorldDrawPass());
         runtime.DrawPasses.Add(new ScreenDrawPass());
         runtime.InputPasses.Add(new UiInputPass());
+        UseAds(runtime, content, log, Environment.GetEnvironmentVariable);
         runtime.Scenes.Replacing += (_, _) => prefs.SetFloat("checkPointPositionX", 0f);
         return runtime;
     }
@@ -34,6 +36,19 @@ public static class TarvoGame
     public static void ResetProgramState()
     {
         GameManager.singleton = null;
+        AdsManager.singletonAds = null;
         CheckGround.isGrounded = false;
+    }
+
+    /// Reads the advertising settings (Content/ads.json, then the TARVO_ADS_* environment variables) and dresses the
+    /// full-screen advertisement as an advertisement for this game.
+    public static void UseAds(GameRuntime runtime, ContentLibrary content, Log log, Func<string, string?> env)
+    {
+        runtime.Ads.Settings = AdSettings.Load(Path.Combine(content.Root, "ads.json"), log, env);
+        var overlay = runtime.Ads.Overlay;
+        overlay.Title = "Tarvo Adventure 2D";
+        overlay.Tagline = "¡Corre, salta y juega con tus amigos!";
+        overlay.Picture = content.Textures.FindSprite("rana:idle/0");
+        runtime.DrawPasses.Add(overlay);
     }
 }

@@ -18,7 +18,7 @@ public enum AdDelivery
 /// takes, how often a request is filled, and how long an advertisement runs.</summary>
 /// <remarks>Read from a JSON file (<c>{ "interstitialUnitId": "...", "rewardedUnitId": "...", "rewardAmount": 10,
 /// "rewardType": "coins", "loadDelaySeconds": 1.5, "fillRate": 1, "adSeconds": 5, "seed": 7, "delivery": "threaded" }</c>,
-/// every entry optional), then overridden by the environment variables named in <see cref="Variables"/>.</remarks>
+/// every entry optional, "comment" ignored), then overridden by the environment variables named in <see cref="Variables"/>.</remarks>
 public sealed record AdSettings
 {
     /// Unit identifier of every interstitial request.
@@ -88,6 +88,7 @@ public sealed record AdSettings
             }
             foreach (var p in doc.RootElement.EnumerateObject())
             {
+                if (p.Name == "comment") continue;
                 var text = p.Value.ValueKind switch
                 {
                     JsonValueKind.String => p.Value.GetString(),
