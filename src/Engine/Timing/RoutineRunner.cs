@@ -61,11 +61,8 @@ public sealed class RoutineRunner
         }
         var now = _clock.Now + GameClock.DueSlack;
         var limit = _heap.NextOrder;
-        while (_heap.HasDue(now, limit))
-        {
-            var s = _heap.Pop();
+        while (_heap.TryPopDue(now, limit, out var s))
             if (Alive(s)) Advance(ref s);
-        }
     }
 
     private static bool Alive(in Slot s) =>
