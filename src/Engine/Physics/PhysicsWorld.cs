@@ -72,6 +72,15 @@ public sealed class PhysicsWorld
     /// The library's world, for benchmarks that compare against it.
     internal World RawWorld => _world;
 
+    /// Timestamp ticks spent in <see cref="Step"/> so far, for the benchmark.
+    internal long StepTicks;
+
+    /// Timestamp ticks of that spent inside the library's own step.
+    internal long LibraryTicks;
+
+    /// Steps run so far.
+    internal long StepCount;
+
     internal BodyLink CreateLink(Component owner, SceneObject obj, BodyType type)
     {
         var p = obj.Position;
@@ -109,6 +118,7 @@ public sealed class PhysicsWorld
     /// Runs one fixed step of length <paramref name="dt"/>.
     internal void Step(float dt)
     {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         var links = _links;
         for (var i = 0; i < links.Count; i++)
         {
@@ -116,7 +126,9 @@ public sealed class PhysicsWorld
             l.PushIfMoved();
             l.RigidBody?.BeforeStep(_world);
         }
+        var library = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(dt, ref _iterations);
+        LibraryTicks += System.Diagnostics.Stopwatch.GetTimestamp() - library;
         for (var i = 0; i < links.Count; i++)
         {
             var l = links[i];
@@ -125,6 +137,8 @@ public sealed class PhysicsWorld
             l.Pull();
         }
         Deliver();
+        StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        StepCount++;
     }
 
     /// Delivers the events recorded since the last delivery: begins, then continuing contacts, then ends.

@@ -1,0 +1,82 @@
+using System.Globalization;
+
+namespace Tarvo.Bench;
+
+/// The benchmark's command line: which measurement to run and for how long.
+internal sealed class BenchCommand
+{
+    /// How to call the benchmark.
+    public const string Usage =
+        "usage: dotnet run -c Release --project bench -- --scene NAME|routines [--frames N] [--warmup N] [--input FILE] [--alloc-types] [--series FILE]\n" +
+        "       dotnet run -c Release --project bench -- --startup [--runs N]";
+
+    /// Scene to play, or "routines" for the routine scene built in code.
+    public string? Scene;
+
+    /// Frames measured after the warm-up.
+    public int Frames = 3600;
+
+    /// Frames played before measuring.
+    public int Warmup = 300;
+
+    /// Input script to play instead of the scene's default input.
+    public string? Input;
+
+    /// Measure start-up instead of frames.
+    public bool Startup;
+
+    /// Samples allocations by type during the measured frames (adds its own garbage to the figures).
+    public bool AllocationTypes;
+
+    /// File to write every measured frame's milliseconds to, one a line, for a closer look.
+    public string? Series;
+
+    /// Child processes per program for the start-up measurement.
+    public int Runs = 5;
+
+    /// Parses the arguments and runs the chosen measurement; returns the exit code.
+    public static int Run(string[] args)
+    {
+        var command = Parse(args, out var problem);
+        if (command is null)
+        {
+            Console.Error.WriteLine(problem);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        if (command.Startup) return StartupBench.Run(command.Runs);
+        return command.Scene == RoutinesScene.Name ? SceneBench.RunRoutines(command) : SceneBench.RunContentScene(command);
+    }
+
+    private static BenchCommand? Parse(string[] args, out string problem)
+    {
+        var c = new BenchCommand();
+        problem = "";
+        for (var i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--scene": c.Scene = Value(); if (c.Scene is null) { problem = "--scene needs a name"; return null; } break;
+                case "--input": c.Input = Value(); if (c.Input is null) { problem = "--input needs a file"; return null; } break;
+                case "--frames": if (!Count(Value(), out c.Frames)) { problem = "--frames needs a whole number of 1 or more"; return null; } break;
+                case "--warmup": if (!Count(Value(), out c.Warmup, 0)) { problem = "--warmup needs a whole number of 0 or more"; return null; } break;
+                case "--runs": if (!Count(Value(), out c.Runs)) { problem = "--runs needs a whole number of 1 or more"; return null; } break;
+                case "--startup": c.Startup = true; break;
+                case "--alloc-types": c.AllocationTypes = true; break;
+                case "--series": c.Series = Value(); if (c.Series is null) { problem = "--series needs a file"; return null; } break;
+                default: problem = $"unknown argument '{a}'"; return null;
+            }
+        }
+        if (!c.Startup && c.Scene is null) { problem = "say what to measure: --scene NAME or --startup"; return null; }
+        return c;
+    }
+
+    private static bool Count(string? text, out int value, int least = 1) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= least;
+}

@@ -1,0 +1,3 @@
+using Tarvo.Bench;
+
+return BenchCommand.Run(args);

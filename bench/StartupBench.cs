@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Tarvo.Bench;
+
+/// Start-up to the first drawn frame: the game opening the first level in its window and drawing one frame, against
+/// the smallest window program (bench/MinimalWindow) doing the same, each run as a child process under the current
+/// display, turn about, several times. Each time is the wall time from starting the process until it has drawn its
+/// frame, closed its window and exited; both programs do that last part alike.
+internal static class StartupBench
+{
+    /// Builds both programs, runs them and prints one JSON line with the medians and their ratio.
+    public static int Run(int runs)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("no display: run the start-up measurement under a virtual screen, for example: " +
+                                    "xvfb-run -a dotnet run -c Release --project bench -- --startup");
+            return 1;
+        }
+        var root = RepositoryRoot();
+        if (root is null)
+        {
+            Console.Error.WriteLine("cannot find the repository (TarvoAdventure2D.slnx) above " + AppContext.BaseDirectory);
+            return 1;
+        }
+        var game = Path.Combine(root, "src", "Desktop", "bin", "Release", "net10.0", "TarvoAdventure2D");
+        var minimal = Path.Combine(root, "bench", "MinimalWindow", "bin", "Release", "net10.0", "Tarvo.MinimalWindow");
+        if (!Build(Path.Combine(root, "src", "Desktop", "Desktop.csproj")) ||
+            !Build(Path.Combine(root, "bench", "MinimalWindow", "MinimalWindow.csproj"))) return 1;
+
+        var data = Directory.CreateTempSubdirectory("tarvo-startup-");
+        try
+        {
+            string[] gameArgs = ["--scene", "Nivel1", "--frames", "1", "--data", data.FullName];
+            // One untimed run each first, so that both start from warm file caches.
+            if (Time(game, gameArgs) is null || Time(minimal, []) is null) return 1;
+            var gameMs = new double[runs];
+            var minimalMs = new double[runs];
+            for (var i = 0; i < runs; i++)
+            {
+                var g = Time(game, gameArgs);
+                var m = Time(minimal, []);
+                if (g is null || m is null) return 1;
+                gameMs[i] = g.Value;
+                minimalMs[i] = m.Value;
+            }
+            var gameMedian = FrameStats.Median(gameMs);
+            var minimalMedian = FrameStats.Median(minimalMs);
+            using var stdout = Console.OpenStandardOutput();
+            using (var w = new Utf8JsonWriter(stdout))
+            {
+                w.WriteStartObject();
+                w.WriteNumber("runs", runs);
+                w.WriteNumber("startup_game_median_ms", Math.Round(gameMedian, 1));
+                w.WriteNumber("startup_minimal_median_ms", Math.Round(minimalMedian, 1));
+                w.WriteNumber("startup_ratio", Math.Round(minimalMedian > 0 ? gameMedian / minimalMedian : 0, 3));
+                Series(w, "game_ms", gameMs);
+                Series(w, "minimal_ms", minimalMs);
+                w.WriteEndObject();
+            }
+            stdout.WriteByte((byte)'\n');
+            return 0;
+        }
+        finally
+        {
+            try { data.Delete(true); } catch (IOException) { }
+        }
+    }
+
+    private static void Series(Utf8JsonWriter w, string name, double[] values)
+    {
+        w.WriteStartArray(name);
+        foreach (var v in values) w.WriteNumberValue(Math.Round(v, 1));
+        w.WriteEndArray();
+    }
+
+    /// Runs a program to its end; its wall time in milliseconds, or null (with the reason written) when it failed.
+    private static double? Time(string program, string[] args)
+    {
+        var info = new ProcessStartInfo(program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        var clock = Stopwatch.StartNew();
+        using var p = Process.Start(info);
+        if (p is null)
+        {
+            Console.Error.WriteLine($"could not start {program}");
+            return null;
+        }
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        p.WaitForExit();
+        var ms = clock.Elapsed.TotalMilliseconds;
+        if (p.ExitCode != 0)
+        {
+            Console.Error.WriteLine($"{Path.GetFileName(program)} exited with {p.ExitCode}: {errors.Result}{output.Result}");
+            return null;
+        }
+        return ms;
+    }
+
+    private static bool Build(string project)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "build", "-c", "Release", "--nologo", "-v", "q", project }) info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode == 0) return true;
+        Console.Error.WriteLine($"building {Path.GetFileName(project)} failed:\n{output}");
+        return false;
+    }
+
+    private static string? RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "TarvoAdventure2D.slnx"))) return dir.FullName;
+        return null;
+    }
+}
