@@ -3,7 +3,7 @@ using Tarvo.Engine.Rendering;
 
 namespace Tarvo.Engine.Animation;
 
-/// Plays an animation state machine on the sprite of its object: boolean parameters drive the transitions, and a
+/// Plays an animation state machine on the sprite of its object (or on its interface image when it has no sprite): boolean parameters drive the transitions, and a
 /// state can be started by name. Time runs in game time, so a pause stops it.
 public sealed class Animator : Component
 {
@@ -15,6 +15,7 @@ public sealed class Animator : Component
     private AnimationState? _state;
     private float _time;
     private SpriteRenderer? _renderer;
+    private Ui.UiImage? _image;
 
     /// The state now playing.
     public string StateName => _state?.Name ?? "";
@@ -59,6 +60,7 @@ public sealed class Animator : Component
     protected internal override void OnCreated()
     {
         _renderer = Object.GetComponent<SpriteRenderer>();
+        if (_renderer is null) _image = Object.GetComponent<Ui.UiImage>();
         SyncController();
         ShowFrame();
     }
@@ -99,9 +101,10 @@ public sealed class Animator : Component
 
     private void ShowFrame()
     {
-        if (_state is null || _renderer is null || _state.Frames.Length == 0) return;
+        if (_state is null || (_renderer is null && _image is null) || _state.Frames.Length == 0) return;
         var i = (int)(_time * _state.Fps);
         i = _state.Loop ? i % _state.Frames.Length : Math.Min(i, _state.Frames.Length - 1);
-        _renderer.sprite = _state.Frames[i];
+        if (_renderer is not null) _renderer.sprite = _state.Frames[i];
+        else _image!.sprite = _state.Frames[i];
     }
 }
