@@ -8,8 +8,6 @@ namespace Tarvo.Game.Tests.GameState;
 /// A game runtime, as at program start, whose scenes are small ones built in code; keys are held by name.
 public sealed class CodeScenes : ISceneSource
 {
-    /// Frame time of headless runs.
-    public const float FrameTime = GameHarness.FrameTime;
 
     private readonly Dictionary<string, Action<CodeScenes>> _scenes = new(StringComparer.Ordinal);
     private readonly List<string> _names = new();
@@ -23,6 +21,9 @@ public sealed class CodeScenes : ISceneSource
         Runtime = new GameRuntime(Prefs, Log) { Drawing = false };
         Runtime.UseScenes(this);
     }
+
+    /// Real seconds each frame covers; headless runs use 1/60 s.
+    public float FrameTime { get; set; } = GameHarness.FrameTime;
 
     public Log Log { get; } = new();
     public PreferenceStore Prefs { get; }
