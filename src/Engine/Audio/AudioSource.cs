@@ -46,6 +46,12 @@ public sealed class AudioSource : Component
         if (playOnStart) Play();
     }
 
+    /// A looping sound stops with its object (hidden, or gone with its scene).
+    protected internal override void OnDisabled()
+    {
+        if (loop) Stop();
+    }
+
     /// Drops the identity of the copy's source.
     protected internal override void OnCopied() => _id = 0;
 }

@@ -16,7 +16,8 @@ public sealed class UiCall
     /// Name of the operation to call.
     public string operation = "";
 
-    /// When not empty, passed to an operation that takes one text (or one number or flag read from this text).
+    /// When not empty, passed to an operation that takes one text (or one number or flag read from this text);
+    /// "{scene}" stands for the name of the scene the control is in (a restart control shared by every level).
     public string argument = "";
 
     /// Makes the delegate for this call on a scene, or explains why it cannot be made.
@@ -48,6 +49,9 @@ public sealed class UiCall
     public override string ToString() =>
         $"{component}.{operation}({(argument.Length > 0 ? "\"" + argument + "\"" : "")}) on '{target}'";
 
+    /// The argument that stands for the control's scene name.
+    public const string SceneName = "{scene}";
+
     private const BindingFlags Public = BindingFlags.Instance | BindingFlags.Public;
 
     private Action? Parameterless(Component c, out string problem)
@@ -62,7 +66,7 @@ public sealed class UiCall
     private Action? WithArgument(Component c, out string problem)
     {
         problem = "";
-        var text = argument;
+        var text = argument == SceneName && c.Object.Scene is { } scene ? scene.Name : argument;
         if (Find(c, typeof(string)) is { } s)
         {
             var call = s.CreateDelegate<Action<string>>(c);
