@@ -161,19 +161,27 @@ public sealed class UiButton : UiControl, IContentCheck
                 W = size, H = size, Color = interactable ? 0xFFFFFFFF : 0x808080FF,
             });
         }
-        if (text.Length > 0)
-            list.Add(new DrawCommand
-            {
-                Kind = DrawKind.Text, Space = DrawSpace.Screen, Layer = order, Order = sequenceOrder, X = r.Left, Y = r.Top + push,
-                W = r.Width, H = r.Height, Text = text, Size = fontSize, Color = interactable ? textColor : 0xC0C0C0FF, PivotX = 0.5f, FlipX = true,
-            });
+        var labelW = 0f;
+        var small = MathF.Max(16f, MathF.Min(fontSize * 0.6f, r.Height * 0.35f));
         if (showKey && _keyLabel.Length > 0)
         {
-            var small = MathF.Max(14f, fontSize * 0.55f);
+            labelW = _keyLabel.Length * small * 0.62f;
             list.Add(new DrawCommand
             {
-                Kind = DrawKind.Text, Space = DrawSpace.Screen, Layer = order, Order = sequenceOrder, X = r.Left + 4, Y = r.Top + r.Height - small - 2,
-                W = r.Width - 10, H = small, Text = _keyLabel, Size = small, Color = 0xFFF09AFF, PivotX = 1f, FlipX = true,
+                Kind = DrawKind.Text, Space = DrawSpace.Screen, Layer = order, Order = sequenceOrder,
+                X = r.Left + r.Width - labelW - 12, Y = r.Top + r.Height - small * 1.25f - 8 + push, W = labelW + 4, H = small * 1.25f,
+                Text = _keyLabel, Size = small, Color = 0xFFF09AFF, PivotX = 1f, FlipX = true,
+            });
+        }
+        if (text.Length > 0)
+        {
+            // The label keeps clear of the key shown at the right when it would otherwise run into it.
+            var room = r.Width - 2f * (labelW + 16f);
+            var shift = room < text.Length * fontSize * 0.6f ? labelW / 2f + 6f : 0f;
+            list.Add(new DrawCommand
+            {
+                Kind = DrawKind.Text, Space = DrawSpace.Screen, Layer = order, Order = sequenceOrder, X = r.Left - shift, Y = r.Top + push,
+                W = r.Width, H = r.Height, Text = text, Size = fontSize, Color = interactable ? textColor : 0xC0C0C0FF, PivotX = 0.5f, FlipX = true,
             });
         }
     }

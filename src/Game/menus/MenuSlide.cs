@@ -18,7 +18,7 @@ public class MenuSlide : Component
     {
         if (animator is null || !animator.GetBool(parameter)) return;
         var dt = Clock.Delta;
-        Object.Translate(new Vector3(velocity.X * dt, velocity.Y * dt, 0f));
+        Object.Position += new Vector3(velocity.X * dt, velocity.Y * dt, 0f);
         Object.Rotate(spin * dt);
     }
 }
