@@ -15,12 +15,14 @@ public sealed class GameHarness
     private static readonly Lazy<ContentLibrary> SharedContent = new(() => TarvoGame.LoadContent());
     private readonly InputSnapshot _snapshot = new();
 
-    public GameHarness(string scene, PreferenceStore? prefs = null)
+    /// Loads <paramref name="scene"/>; <paramref name="setup"/> runs on the fresh runtime first (advertising settings).
+    public GameHarness(string scene, PreferenceStore? prefs = null, Action<GameRuntime>? setup = null)
     {
         Log.Written += (level, message) => { if (level != LogLevel.Info) Lines.Add($"{level}: {message}"); else Lines.Add(message); };
         Prefs = prefs ?? PreferenceStore.InMemory(Log);
         Runtime = TarvoGame.CreateRuntime(Content, Prefs, Log);
         Runtime.Drawing = false;
+        setup?.Invoke(Runtime);
         Assert.True(Runtime.Scenes.LoadNow(scene), string.Join("\n", Lines));
     }
 

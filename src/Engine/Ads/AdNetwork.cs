@@ -43,8 +43,9 @@ public sealed class AdNetwork
     /// Raised on the game thread each time an advertisement object starts to load.
     public event Action<Advert>? LoadStarted;
 
-    /// Raised on the thread that raises a network event, just before it is handed to the game thread (for tests).
-    internal event Action<Advert, int>? RaisedOn;
+    /// Raised on the thread that raises a network event (a worker thread unless delivery is instant), just before the
+    /// event is handed to the game thread; gives the managed id of that thread. For diagnostics and tests.
+    public event Action<Advert, int>? RaisedOn;
 
     /// Starts a load: decides the fill now, reports after the load delay.
     internal void BeginLoad(Advert ad)

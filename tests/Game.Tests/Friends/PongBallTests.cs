@@ -1,0 +1,114 @@
+namespace Tarvo.Game.Tests.Friends;
+
+public class PongBallTests
+{
+    // tag given to the paddle, which paddle, ball height over its centre, ball comes from its left, expected velocity,
+    // tolerance, whether the paddle's collider is disabled
+    [Theory]
+    [InlineData("RaketRight", "right", 0f, true, -10f, 0f, 0.01f, true)]
+    [InlineData("RaketRight", "right", 0.3f, true, -10f, 2.5f, 0.01f, true)]
+    [InlineData("RaketRight", "right", -0.3f, true, -10f, -2.5f, 0.01f, true)]
+    [InlineData("RaketRight", "right", 0.7f, true, -10f, 5.833f, 0.15f, true)]
+    [InlineData("RaketaLeft", "left", 0f, false, 10f, 0f, 0.01f, true)]
+    [InlineData("RaketaLeft", "left", 0.3f, false, 10f, 2.5f, 0.01f, true)]
+    [InlineData("RaketaLeft", "left", -0.7f, false, 10f, -5.833f, 0.15f, true)]
+    [InlineData("RaketaLeft", "left", 0f, true, 10f, 0f, 0.01f, true)]
+    [InlineData("RuedaIzquierda", "left", 0.3f, false, 10f, 2.5f, 0.01f, false)]
+    [InlineData("RuedaDerecha", "right", -0.3f, true, -10f, -2.5f, 0.01f, false)]
+    public void A_rebound_leaves_at_speed_horizontally_and_offset_times_speed_vertically(
+        string tag, string side, float dy, bool fromLeft, float vx, float vy, float tolerance, bool disables)
+    {
+        var p = new PongPlay();
+        var paddle = side == "left" ? p.Left : p.Right;
+        paddle.Tag = tag;
+        var px = paddle.Position.X;
+        var gap = 0.1f + 0.12f + 0.03f;
+        p.BallObject.Position = new Vector3(fromLeft ? px - gap : px + gap, paddle.Position.Y + dy, 0f);
+        p.BallBody.Velocity = new Vector2(fromLeft ? 0.5f : -0.5f, 0f);
+
+        p.H.RunUntil(() => MathF.Abs(p.BallBody.Velocity.X) > 5f, 60);
+
+        Assert.Equal(vx, p.BallBody.Velocity.X, 0.001f);
+        Assert.Equal(vy, p.BallBody.Velocity.Y, tolerance);
+        Assert.Equal(!disables, p.Collider(paddle).Enabled);
+        var other = side == "left" ? p.Right : p.Left;
+        Assert.True(p.Collider(other).Enabled);
+    }
+
+    [Fact]
+    public void A_paddle_hit_lets_the_ball_through_until_the_first_scheduled_reenabling_then_collides_again()
+    {
+        var p = new PongPlay();
+        var right = p.Collider(p.Right);
+        var left = p.Collider(p.Left);
+
+        p.H.RunUntil(() => !right.Enabled, 120);
+        var rightHit = p.H.Runtime.Clock.Now;
+        Assert.Equal(-10f, p.BallBody.Velocity.X, 0.001f);
+
+        p.H.RunUntil(() => !left.Enabled, 120);
+        var leftHit = p.H.Runtime.Clock.Now;
+        Assert.True(leftHit - rightHit < 1.0);
+        Assert.False(right.Enabled);
+
+        p.H.RunUntil(() => right.Enabled, 120);
+        Assert.True(left.Enabled, "the first re-enabling brings both paddles back");
+        Assert.InRange(p.H.Runtime.Clock.Now - rightHit, 0.98, 1.02);
+        Assert.True(p.H.Runtime.Clock.Now - leftHit < 1.0);
+
+        p.H.RunUntil(() => p.BallBody.Velocity.X < 0f, 120);
+        Assert.False(right.Enabled, "the re-enabled right paddle is hit again");
+        Assert.InRange(p.BallObject.Position.X, 3.9f, 4.2f);
+    }
+
+    [Fact]
+    public void The_top_and_bottom_walls_send_the_ball_back_at_the_same_speed()
+    {
+        var p = new PongPlay();
+        p.BallObject.Position = new Vector3(0f, 2.5f, 0f);
+        p.BallBody.Velocity = new Vector2(1f, 4f);
+        p.H.RunUntil(() => p.BallBody.Velocity.Y < 0f, 60);
+        Assert.Equal(-4f, p.BallBody.Velocity.Y, 0.05f);
+        Assert.Equal(1f, p.BallBody.Velocity.X, 0.05f);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_goal_pauses_the_ball_sideways_then_everything_is_reset_and_serves_left(int scorer)
+    {
+        var p = new PongPlay();
+        Assert.Equal(new Vector2(10f, 0f), p.BallBody.Velocity);
+        var start = p.Ball.StartPosition;
+        Assert.Equal(Vector3.Zero, start);
+        var moving = scorer == 1 ? p.Left : p.Right;
+        var paddleStart = p.Paddle(moving).StartPosition;
+        p.OpenGoalFor(scorer);
+
+        p.RunToGoal();
+        Assert.Equal(scorer == 1 ? 1 : 0, p.Manager.point1);
+        Assert.Equal(scorer == 2 ? 1 : 0, p.Manager.point2);
+        Assert.Equal(scorer == 1, p.Ball.punto1!.ActiveSelf);
+        Assert.Equal(scorer == 2, p.Ball.punto2!.ActiveSelf);
+        Assert.False(p.Ball.trail!.ActiveSelf);
+        Assert.Equal(BodyConstraints.FreezePositionX, p.BallBody.Constraints);
+
+        p.BallBody.Velocity = new Vector2(p.BallBody.Velocity.X, 3f);
+        var x = p.BallObject.Position.X;
+        var y = p.BallObject.Position.Y;
+        p.H.Run(30);
+        Assert.Equal(x, p.BallObject.Position.X, 0.0001f);
+        Assert.True(p.BallObject.Position.Y > y + 1f, "the ball keeps moving vertically");
+        Assert.NotEqual(paddleStart.Y, moving.Position.Y);
+
+        p.H.RunUntil(() => p.BallBody.Constraints == BodyConstraints.None, 200);
+        Assert.Equal(new Vector2(-10f, 0f), p.BallBody.Velocity);
+        Assert.Equal(start.X, p.BallObject.Position.X, 0.0001f);
+        Assert.Equal(start.Y, p.BallObject.Position.Y, 0.0001f);
+        Assert.True(p.Ball.trail!.ActiveSelf);
+        Assert.False(p.Ball.punto1!.ActiveSelf);
+        Assert.False(p.Ball.punto2!.ActiveSelf);
+        Assert.Equal(paddleStart.Y, moving.Position.Y, 0.0001f);
+        Assert.Equal(new Vector2(0f, 2f), moving.GetComponent<RigidBody>()!.Velocity);
+    }
+}
