@@ -89,15 +89,20 @@ public class WallTests
     }
 
     [Fact]
-    public void Sliding_starts_the_wall_state_every_frame()
+    public void The_wall_state_holds_while_sliding_and_gives_way_on_landing()
     {
-        var (_, rig) = SlideAlong("d", pressAt: -1);
-        Assert.NotEqual("Wall", rig.Animator.StateName);
         var slide = PlayerRig.Build(Walls);
         slide.Settle();
         slide.Run(30, "d");
         slide.Run(1, "d", "space");
         slide.Run(3, "d");
-        Assert.Equal("Wall", slide.Animator.StateName);
+        for (var i = 0; i < 20; i++)
+        {
+            slide.Run(1, "d");
+            Assert.Equal("Wall", slide.Animator.StateName);
+        }
+        slide.RunUntil(() => CheckGround.isGrounded, 120, "d");
+        slide.Run(2, "d");
+        Assert.Equal("Run", slide.Animator.StateName);
     }
 }
