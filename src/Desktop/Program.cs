@@ -116,6 +116,7 @@ internal static class WindowRun
             Height = (int)settings.GetFloat("window.height", 800),
             Fullscreen = settings.GetBool("window.fullscreen", false),
         };
+        DesktopSettings.LoadMixer(settings, runtime.Audio.MixerLevels);
         using var host = new RaylibHost(runtime, options);
         var snapshot = new InputSnapshot();
         var clock = Stopwatch.StartNew();
@@ -135,7 +136,8 @@ internal static class WindowRun
             if (!host.Draw(shot) && shot is not null) Console.Error.WriteLine($"could not save the screenshot to {shot}");
             if (lastFrame) break;
         }
-        settings.SetBool("window.fullscreen", host.IsFullscreen);
+        DesktopSettings.SaveWindow(settings, host.IsFullscreen, host.WindowSize.Width, host.WindowSize.Height);
+        DesktopSettings.SaveMixer(settings, runtime.Audio.MixerLevels);
         settings.Save();
         return 0;
     }

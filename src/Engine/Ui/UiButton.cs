@@ -40,8 +40,11 @@ public sealed class UiButton : UiControl, IContentCheck
     /// Looks; when absent, the interface sheet's button frames, else plain rectangles of the colours below.
     public Sprite? sprite, hoverSprite, pressedSprite;
 
-    /// An icon drawn in the middle of the control (a pause sign, a lock).
+    /// An icon drawn in the middle of the control (a pause sign, a character).
     public Sprite? icon;
+
+    /// The icon is the whole control: no face is drawn, and the key shows below it.
+    public bool iconOnly;
 
     /// Colours (0xRRGGBBAA): the face when no sprite is used, or the sprite's tint, and the label.
     public uint color = 0x3B5DC9FF, hoverColor = 0x41A6F6FF, pressedColor = 0x29366FFF, textColor = 0xFFFFFFFF;
@@ -146,19 +149,20 @@ public sealed class UiButton : UiControl, IContentCheck
         var look = Pressed ? pressedSprite : Hovered || Focused ? hoverSprite : sprite;
         var face = Pressed ? pressedColor : Hovered || Focused ? hoverColor : color;
         if (!interactable) face = 0x808080FF;
-        if (look is not null) NineSlice.Add(list, look, r.Left, r.Top, r.Width, r.Height, border, interactable ? 0xFFFFFFFFu : 0x909090FFu, order, sequenceOrder);
-        else list.Add(new DrawCommand { Kind = DrawKind.Rect, Space = DrawSpace.Screen, Layer = order, Order = sequenceOrder, X = r.Left, Y = r.Top, W = r.Width, H = r.Height, Color = face });
-        if (Focused)
+        if (!iconOnly && look is not null) NineSlice.Add(list, look, r.Left, r.Top, r.Width, r.Height, border, interactable ? 0xFFFFFFFFu : 0x909090FFu, order, sequenceOrder);
+        else if (!iconOnly) list.Add(new DrawCommand { Kind = DrawKind.Rect, Space = DrawSpace.Screen, Layer = order, Order = sequenceOrder, X = r.Left, Y = r.Top, W = r.Width, H = r.Height, Color = face });
+        if (Focused && !iconOnly)
             list.Add(new DrawCommand { Kind = DrawKind.Rect, Space = DrawSpace.Screen, Layer = order, Order = sequenceOrder, X = r.Left + 6, Y = r.Top + r.Height - 8, W = r.Width - 12, H = 3, Color = 0xFFCD75FF });
         var push = Pressed ? 3f : 0f;
         if (icon is { } ic)
         {
-            var size = MathF.Min(r.Width, r.Height) * 0.6f;
+            var size = MathF.Min(r.Width, r.Height) * (iconOnly ? 1f : 0.6f);
             list.Add(new DrawCommand
             {
                 Kind = DrawKind.Sprite, Space = DrawSpace.Screen, Layer = order, Order = sequenceOrder, TextureId = ic.TextureId,
                 SrcX = ic.X, SrcY = ic.Y, SrcW = ic.Width, SrcH = ic.Height, X = r.Left + (r.Width - size) / 2f, Y = r.Top + (r.Height - size) / 2f + push,
-                W = size, H = size, Color = interactable ? 0xFFFFFFFF : 0x808080FF,
+                W = size, H = size,
+                Color = !interactable ? 0x808080FF : iconOnly && Pressed ? 0xB0B0B0FF : iconOnly && (Hovered || Focused) ? 0xFFF4C0FF : 0xFFFFFFFF,
             });
         }
         var labelW = 0f;
@@ -166,12 +170,15 @@ public sealed class UiButton : UiControl, IContentCheck
         if (showKey && _keyLabel.Length > 0)
         {
             labelW = _keyLabel.Length * small * 0.62f;
+            var below = iconOnly;
             list.Add(new DrawCommand
             {
                 Kind = DrawKind.Text, Space = DrawSpace.Screen, Layer = order, Order = sequenceOrder,
-                X = r.Left + r.Width - labelW - 12, Y = r.Top + r.Height - small * 1.25f - 8 + push, W = labelW + 4, H = small * 1.25f,
-                Text = _keyLabel, Size = small, Color = 0xFFF09AFF, PivotX = 1f, FlipX = true,
+                X = below ? r.Left - 40 : r.Left + r.Width - labelW - 12, Y = below ? r.Top + r.Height + 2 : r.Top + r.Height - small * 1.25f - 8 + push,
+                W = below ? r.Width + 80 : labelW + 4, H = small * 1.25f,
+                Text = _keyLabel, Size = small, Color = 0xFFF09AFF, PivotX = below ? 0.5f : 1f, FlipX = true,
             });
+            if (below) labelW = 0f;
         }
         if (text.Length > 0)
         {
@@ -220,6 +227,7 @@ public sealed class UiButton : UiControl, IContentCheck
             if (TryParsePad(padButton, out _pad, out _padButton)) label = label.Length > 0 ? label + " " + PadLabel(_padButton) : PadLabel(_padButton);
             else Log.Error($"button '{Object.PathName}': '{padButton}' is not a pad button like \"pad0:south\"");
         }
+        if (label.Length == 0 && isBack) label = "Esc";
         _keyLabel = label.Length > 0 ? "[" + label + "]" : "";
     }
 

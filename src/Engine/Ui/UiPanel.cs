@@ -18,7 +18,7 @@ public sealed class UiPanel : UiElement
     public uint dim = 0x00000088;
 
     /// Border of the frame in art pixels, kept unstretched.
-    public int border = 6;
+    public int border = 8;
 
     /// Shows the panel (controls call this to open it).
     public void Show() => Object.SetActive(true);

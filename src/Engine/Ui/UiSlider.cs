@@ -75,7 +75,7 @@ public sealed class UiSlider : UiControl
     internal override void AddTo(DrawList list, int sequenceOrder)
     {
         var r = Rect;
-        var trackH = MathF.Max(6f, r.Height * 0.3f);
+        var trackH = MathF.Max(10f, r.Height * 0.45f);
         var top = r.Top + (r.Height - trackH) / 2f;
         var f = Math.Clamp(Fraction, 0f, 1f);
         if (Focused || Hovered) Box(list, sequenceOrder, r.Left - 4, r.Top - 4, r.Width + 8, r.Height + 8, Focused ? focusColor : 0xFFFFFF40);
