@@ -60,10 +60,10 @@ public class LevelSelectionTests
     }
 
     [Fact]
-    public void Every_level_control_names_a_solo_level_of_the_build_list_in_order()
+    public void There_is_one_level_control_per_numbered_level_of_the_build_list_in_order()
     {
         var h = Screen(0);
-        var levels = h.Runtime.Scenes.BuildList.Where(n => n.StartsWith("Nivel")).ToArray();
+        var levels = h.Runtime.Scenes.BuildList.Where(n => System.Text.RegularExpressions.Regex.IsMatch(n, @"^Nivel\d+$")).ToArray();
         var locks = h.Find("Seleccion").GetComponent<LevelLocks>()!;
 
         for (var i = 0; i < locks.levelButtons.Length; i++)
@@ -71,6 +71,6 @@ public class LevelSelectionTests
             var call = Assert.Single(locks.levelButtons[i].onPress, c => c.operation == "CargarNivel");
             Assert.Equal($"Nivel{i + 1}", call.argument);
         }
-        Assert.True(levels.Length <= locks.levelButtons.Length, $"the build list has more levels than controls: {string.Join(", ", levels)}");
+        Assert.Equal(levels, locks.levelButtons.Select(b => Assert.Single(b.onPress, c => c.operation == "CargarNivel").argument));
     }
 }
