@@ -96,7 +96,7 @@ public sealed class AdOverlay : IDrawPass
     public void Run(GameRuntime runtime, DrawList draw)
     {
         if (_ad is not { } ad) return;
-        Rect(draw, 0, 0, VirtualScreen.Width, VirtualScreen.Height, 0x1A1C2CF2);
+        Rect(draw, 0, 0, VirtualScreen.Width, VirtualScreen.Height, 0x1A1C2CFF);
         Rect(draw, 80, 110, VirtualScreen.Width - 160, 580, 0x29366FFF);
         Rect(draw, 92, 122, VirtualScreen.Width - 184, 556, 0x3B5DC9FF);
         Text(draw, "Anuncio", 24, 24, 300, 40, 26, 0xC6D4DFFF, 0f);
