@@ -33,6 +33,8 @@ foreach (var m in content.Errors.Messages) log.Error(m);
 
 var prefs = new PreferenceStore(DataFolders.ProgressPath(command.DataDir), log);
 var runtime = TarvoGame.CreateRuntime(content, prefs, log);
+// A headless run replays the same way every time: the advertising network answers at once, not after a real delay.
+if (command.Headless) runtime.Ads.Settings = runtime.Ads.Settings with { Delivery = Tarvo.Engine.Ads.AdDelivery.Instant };
 var first = command.Scene ?? (content.BuildList.Count > 0 ? content.BuildList[0] : "");
 if (!runtime.Scenes.LoadNow(first))
 {
