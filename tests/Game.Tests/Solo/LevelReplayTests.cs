@@ -7,6 +7,7 @@ public class LevelReplayTests
     [InlineData("Nivel1", "Nivel2")]
     [InlineData("Nivel2", "Nivel3")]
     [InlineData("Nivel3", "Nivel4")]
+    [InlineData("Nivel4", "Final")]
     public void The_replay_takes_every_fruit_and_the_next_level_loads(string level, string next)
     {
         var h = new GameHarness(level);
