@@ -46,11 +46,10 @@ public class AdsManager : Component
     /// The current rewarded advertisement object, if one was requested.
     public RewardedAdvert? Rewarded => rewardedAd;
 
-    /// Singleton rule, then the rewarded request, then the interstitial request.
+    /// Finds the scene events' listeners while its scene is at hand; then the singleton rule, the rewarded request and
+    /// the interstitial request.
     protected override void OnCreated()
     {
-        if (singletonAds == null) singletonAds = this;
-        else if (singletonAds != this) Destroy(Object);
         OnAdLoadedEvent.Bind(this, nameof(OnAdLoadedEvent));
         OnAdFailedToLoadEvent.Bind(this, nameof(OnAdFailedToLoadEvent));
         OnAdOpeningEvent.Bind(this, nameof(OnAdOpeningEvent));
@@ -58,6 +57,8 @@ public class AdsManager : Component
         OnUserEarnedRewardEvent.Bind(this, nameof(OnUserEarnedRewardEvent));
         OnAdClosedEvent.Bind(this, nameof(OnAdClosedEvent));
         OnAdLeavingApplicationEvent.Bind(this, nameof(OnAdLeavingApplicationEvent));
+        if (singletonAds == null) singletonAds = this;
+        else if (singletonAds != this) Destroy(Object);
         RequestRewardedAd();
         RequestAndLoadInterstitialAd();
     }
