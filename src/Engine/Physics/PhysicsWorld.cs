@@ -35,6 +35,7 @@ public sealed class PhysicsWorld
     private readonly World _world;
     private readonly List<BodyLink> _links = new();
     private Recorded[] _events = new Recorded[64];
+    private Recorded[] _continuing = new Recorded[64];
     private int _eventCount;
     private readonly HashSet<AContact> _begunThisStep = new();
     private readonly Dictionary<AContact, OneWayState> _oneWay = new();
@@ -147,17 +148,27 @@ public sealed class PhysicsWorld
         var n = _eventCount;
         for (var i = 0; i < n; i++)
             if (_events[i].Kind == EventKind.Begin) Dispatch(ref _events[i]);
+        // Continuing contacts are gathered first and delivered afterwards: a call that destroys or hides an object
+        // removes contacts from the library's list, which must not happen while that list is being walked.
+        var m = 0;
         for (var c = _world.ContactList.Next; c != _world.ContactList; c = c.Next)
         {
             if (!c.IsTouching || !c.Enabled || c.FixtureA.IsSensor || c.FixtureB.IsSensor) continue;
             if (_begunThisStep.Contains(c)) continue;
             if (c.FixtureA.Tag is not Collider a || c.FixtureB.Tag is not Collider b) continue;
             c.GetWorldManifold(out var normal, out var points);
-            var point = PointOf(c, points);
-            var nv = new Vector2(normal.X, normal.Y);
-            SendContact(a, b, nv, point, 1);
-            SendContact(b, a, -nv, point, 1);
+            if (m == _continuing.Length) Array.Resize(ref _continuing, m * 2);
+            _continuing[m++] = new Recorded { Self = a, Other = b, Normal = new Vector2(normal.X, normal.Y), Point = PointOf(c, points) };
         }
+        for (var i = 0; i < m; i++)
+        {
+            var e = _continuing[i];
+            if (e.Self.Fixture is null || e.Other.Fixture is null) continue;
+            SendContact(e.Self, e.Other, e.Normal, e.Point, 1);
+            if (e.Self.Fixture is null || e.Other.Fixture is null) continue;
+            SendContact(e.Other, e.Self, -e.Normal, e.Point, 1);
+        }
+        Array.Clear(_continuing, 0, m);
         for (var i = 0; i < _eventCount; i++)
             if (_events[i].Kind == EventKind.End) Dispatch(ref _events[i]);
         Array.Clear(_events, 0, _eventCount);

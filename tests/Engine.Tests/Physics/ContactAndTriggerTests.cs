@@ -113,4 +113,57 @@ public class ContactAndTriggerTests
         var c = circle.Bounds;
         Assert.Equal((-1.3f, -0.3f, -0.7f, 0.3f), (MathF.Round(c.MinX, 4), MathF.Round(c.MinY, 4), MathF.Round(c.MaxX, 4), MathF.Round(c.MaxY, 4)));
     }
+
+    /// Destroys or hides an object when told by a contact or trigger call.
+    public class Breaker : Component
+    {
+        public string when = "";
+        public bool hide;
+        public SceneObject? target;
+        public int calls;
+
+        private void Act(string call)
+        {
+            calls++;
+            if (call != when || target is null) return;
+            if (hide) target.SetActive(false);
+            else Runtime.Lifecycle.Destroy(target);
+        }
+
+        protected internal override void OnContactBegin(Contact contact) => Act("begin");
+        protected internal override void OnContactContinue(Contact contact) => Act("continue");
+        protected internal override void OnContactEnd(Contact contact) => Act("end");
+        protected internal override void OnTriggerEnter(Collider other) => Act("enter");
+    }
+
+    [Theory]
+    [InlineData("begin", false, "Floor")]
+    [InlineData("continue", false, "Floor")]
+    [InlineData("continue", true, "Floor")]
+    [InlineData("continue", false, "Body1")]
+    [InlineData("continue", false, "Body2")]
+    [InlineData("continue", true, "Body2")]
+    [InlineData("enter", false, "Zone")]
+    [InlineData("enter", false, "Body1")]
+    public void Destroying_or_hiding_objects_inside_contact_calls_is_safe_and_they_take_no_more_part(string when, bool hide, string target)
+    {
+        var objects = new Dictionary<string, SceneObject>();
+        var f = Fixture.With(fx =>
+        {
+            objects["Floor"] = fx.Box("Floor", Vector3.Zero, new Vector2(6, 0.2f));
+            objects["Zone"] = fx.Box("Zone", new Vector3(0, 0.2f, 0), new Vector2(6, 0.3f), trigger: true);
+            for (var i = 1; i <= 3; i++)
+                objects[$"Body{i}"] = fx.Box($"Body{i}", new Vector3(i - 2, 0.3f, 0), new Vector2(0.2f, 0.2f), BodyKind.Dynamic);
+        });
+        var breaker = (Breaker)objects["Body1"].AddComponent(new Breaker { when = when, hide = hide, target = objects[target] });
+        objects["Body3"].AddComponent(new Breaker());
+
+        f.Run(60);
+
+        Assert.True(breaker.calls > 0 || target == "Body1");
+        Assert.Equal(hide, objects[target] != null);
+        Assert.False(objects[target].ActiveInHierarchy);
+        if (target == "Floor") Assert.True(objects["Body3"].Position.Y < -1f, "the floor no longer holds the bodies");
+        else Assert.InRange(objects["Body3"].Position.Y, 0.2f, 0.23f);
+    }
 }
