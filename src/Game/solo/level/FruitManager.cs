@@ -28,12 +28,9 @@ public class FruitManager : Component
         if (GameManager.singleton!.nivelModoSolo == 2)
         {
             GameManager.singleton.nivelModoSolo = 0;
-            ShowInterstitialWhenReady();
+            AdsManager.singletonAds?.ShowInterstitialAd();
         }
     }
-
-    // Until the advert manager lands in this tree the request goes nowhere.
-    private static void ShowInterstitialWhenReady() { }
 
     /// The level-end check, then the count of fruits left on the counter.
     protected override void OnFrame()
