@@ -45,3 +45,21 @@ public class AudioMixerTests
     [InlineData("ui", "EffectsVolume")]
     public void Each_group_has_its_parameter(string group, string parameter) => Assert.Equal(parameter, AudioMixer.ParameterOf(group));
 }
+
+public class LoopingSoundTests
+{
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Hiding_a_source_stops_its_sound_when_it_loops(bool loop, bool stopped)
+    {
+        var f = new UiFixture();
+        var clip = new AudioClip("song", new float[100]);
+        var music = f.Add("Music", null, new AudioSource { clip = clip, loop = loop, group = "music" });
+        music.Play();
+
+        music.Object.SetActive(false);
+
+        Assert.Equal(stopped, f.Runtime.Audio.Requests.Any(r => r.Action == SoundAction.Stop && r.Clip == clip));
+    }
+}
