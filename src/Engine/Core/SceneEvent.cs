@@ -37,6 +37,13 @@ public sealed class SceneEvent
         _targets = targets.ToArray();
     }
 
+    /// Reports each listener that <paramref name="owner"/>'s scene cannot call (content validation).
+    public void Check(Scene scene, SceneObject owner, string eventName, Action<string> problem)
+    {
+        for (var i = 0; i < listeners.Length; i++)
+            if (listeners[i].Resolve(scene, owner, out var why) is null) problem($"{eventName}.listeners[{i}]: cannot call {listeners[i]}: {why}");
+    }
+
     /// Calls every listener whose object still exists.
     public void Raise()
     {

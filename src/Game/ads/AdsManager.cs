@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tarvo.Engine.Ads;
+using Tarvo.Engine.Content;
 
 /// <summary>The one component that talks to the advertising network: on waking it asks for one rewarded and one
 /// interstitial advertisement; the solo levels show the interstitial, the friends menu the rewarded one.</summary>
@@ -7,7 +8,7 @@ using Tarvo.Engine.Ads;
 /// or names an instance whose object is destroyed; a second one woken while the first is alive destroys its own
 /// object, yet still makes both requests. The network's events arrive on the game thread at the start of a frame.
 /// The reward is paid through <see cref="uiManagerZOVE"/>, whose <c>caso</c> decides whether it pays.</remarks>
-public class AdsManager : Component
+public class AdsManager : Component, IContentCheck
 {
     /// The friends-menu component whose <c>caso</c> decides the reward and whose <c>Recompensa1</c> pays it.
     public UiManagerZOVE? uiManagerZOVE;
@@ -61,6 +62,18 @@ public class AdsManager : Component
         else if (singletonAds != this) Destroy(Object);
         RequestRewardedAd();
         RequestAndLoadInterstitialAd();
+    }
+
+    /// Reports scene-event listeners that the scene cannot call.
+    public void Check(Scene scene, Action<string> problem)
+    {
+        OnAdLoadedEvent.Check(scene, Object, nameof(OnAdLoadedEvent), problem);
+        OnAdFailedToLoadEvent.Check(scene, Object, nameof(OnAdFailedToLoadEvent), problem);
+        OnAdOpeningEvent.Check(scene, Object, nameof(OnAdOpeningEvent), problem);
+        OnAdFailedToShowEvent.Check(scene, Object, nameof(OnAdFailedToShowEvent), problem);
+        OnUserEarnedRewardEvent.Check(scene, Object, nameof(OnUserEarnedRewardEvent), problem);
+        OnAdClosedEvent.Check(scene, Object, nameof(OnAdClosedEvent), problem);
+        OnAdLeavingApplicationEvent.Check(scene, Object, nameof(OnAdLeavingApplicationEvent), problem);
     }
 
     /// Makes a new interstitial advertisement, forwards its events to the scene events, and loads it.

@@ -1,3 +1,5 @@
+using Tarvo.Engine.Content;
+
 /// <summary>The pong ball: serves, rebounds off the paddles at an angle set by where it hit, and scores goals.</summary>
 /// <remarks>
 /// Rebound off a paddle or wheel (by the touched object's tag): the horizontal speed becomes <see cref="speed"/> in
@@ -8,7 +10,7 @@
 /// player 1, behind the right side ("ParedDerecha") for player 2; the ball then holds its horizontal position for
 /// 2.5 s and <see cref="ResetBall"/> serves again to the left from the starting point.
 /// </remarks>
-public class PongBall : Component
+public class PongBall : Component, IContentCheck
 {
     private Vector3 startPosition;
 
@@ -47,6 +49,16 @@ public class PongBall : Component
 
     /// The position every serve after a goal starts from.
     public Vector3 StartPosition => startPosition;
+
+    /// Reports what a match would need and miss (content validation; the ball itself checks nothing).
+    public void Check(Scene scene, Action<string> problem)
+    {
+        if (movimientoPlatfrom.Length != 4) problem($"movimientoPlatfrom: needs 4 paddles, has {movimientoPlatfrom.Length}");
+        if (boxcolliderLeft is not null && boxcolliderLeft.Object.Tag != "RaketaLeft") problem("boxcolliderLeft: expected the collider of the paddle tagged \"RaketaLeft\"");
+        if (boxcolliderRight is not null && boxcolliderRight.Object.Tag != "RaketRight") problem("boxcolliderRight: expected the collider of the paddle tagged \"RaketRight\"");
+        if (rb is null || pongManager is null || trail is null || punto1 is null || punto2 is null || sonidoGoal is null || sonidoChoque is null)
+            problem("rb, pongManager, trail, punto1, punto2, sonidoGoal and sonidoChoque must all be set");
+    }
 
     /// The first serve, to the right; the starting point is remembered.
     protected override void BeforeFirstFrame()

@@ -1,10 +1,12 @@
+using Tarvo.Engine.Content;
+
 /// <summary>Runs a pong match: the five-second countdown, the two scores and the winner at 8 points.</summary>
 /// <remarks>The mini-game frame shared by the friends-mode games: before its first frame the manager shows
 /// <see cref="canvasContador"/> and schedules <see cref="JugarYa"/> 5 s later, which shows <see cref="activarJuego"/>
 /// (everything that plays starts then) and hides the countdown. At the end it hides the field, shows the end panels
 /// of the outcome and pays 5 coins. End panels: 0 and 5 at every end, 1 and 2 when player 1 wins, 3 and 4 when player 2
 /// wins. Score texts: entries 0 and 2 show player 1, entries 1 and 3 player 2.</remarks>
-public class PongManager : Component
+public class PongManager : Component, IContentCheck
 {
     /// The score texts.
     public UiText[] puntajes = Array.Empty<UiText>();
@@ -43,6 +45,15 @@ public class PongManager : Component
 
     /// Shows player 2's score; at exactly 8 the match ends with player 2 as the winner.
     public void ComprobarGanador2() => Comprobar(point2, 1, 3, 3, 4);
+
+    /// Reports missing texts, panels and roots (content validation; the match itself checks nothing).
+    public void Check(Scene scene, Action<string> problem)
+    {
+        if (puntajes.Length < 4) problem($"puntajes: needs at least 4 score texts (0 and 2 for player 1, 1 and 3 for player 2), has {puntajes.Length}");
+        if (paneles.Length != 6) problem($"paneles: needs the 6 end panels, has {paneles.Length}");
+        if (activarJuego is null) problem("activarJuego: names no object");
+        if (canvasContador is null) problem("canvasContador: names no object");
+    }
 
     private void Comprobar(int points, int text1, int text2, int panel1, int panel2)
     {
