@@ -141,4 +141,21 @@ public class RunAndDashTests
         rig.Run(1);
         Assert.False(rig.Param("Jump"));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Taking_away_the_ground_under_the_sensor_clears_the_flag(bool destroy)
+    {
+        var rig = PlayerRig.Build();
+        rig.Settle();
+        var floor = rig.Scenes.Runtime.ActiveScene!.Find("Floor")!;
+        if (destroy) rig.Scenes.Runtime.Lifecycle.Destroy(floor);
+        else floor.SetActive(false);
+        rig.Run(2);
+        Assert.False(CheckGround.isGrounded);
+        rig.Run(1, "space");
+        Assert.True(rig.Velocity.Y < 0f, "no ground jump in the air");
+    }
 }
+

@@ -105,4 +105,18 @@ public class WallTests
         slide.Run(2, "d");
         Assert.Equal("Run", slide.Animator.StateName);
     }
+
+    [Fact]
+    public void A_wall_taken_away_ends_its_contact_so_the_arrow_key_runs_again()
+    {
+        var rig = PlayerRig.Build(Walls);
+        rig.Settle();
+        rig.Run(40, "right");
+        Assert.Equal(0f, rig.Velocity.X);
+        rig.Scenes.Runtime.Lifecycle.Destroy(rig.Scenes.Runtime.ActiveScene!.Find("RightWall")!);
+        rig.Run(3, "right");
+        Assert.Equal(2f, rig.Velocity.X, 3);
+        Assert.True(rig.Param("Run"));
+    }
 }
+
