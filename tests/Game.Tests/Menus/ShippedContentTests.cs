@@ -37,4 +37,29 @@ public class ShippedContentTests
 
         Assert.DoesNotContain(h.Lines, l => l.StartsWith("Error") || l.StartsWith("Warning"));
     }
+
+    /// Every solo level of the build list (its scenes that carry a player).
+    public static TheoryData<string> SoloLevels()
+    {
+        var data = new TheoryData<string>();
+        foreach (var name in GameHarness.Content.BuildList)
+            if (name.StartsWith("Nivel", StringComparison.Ordinal)) data.Add(name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SoloLevels))]
+    public void Every_solo_level_pauses_on_escape_and_restarts_itself_by_its_own_name(string level)
+    {
+        var h = new GameHarness(level);
+        h.Run(2);
+
+        h.Tap("escape");
+        Assert.True(h.Shown("PauseMenu/OptionsPanel"));
+        Assert.Equal(0f, h.Scale());
+        h.Click("PauseMenu/OptionsPanel/Reiniciar");
+
+        Assert.Equal(level, h.Runtime.Scenes.ActiveName);
+        Assert.Equal(2, h.Runtime.Scenes.LoadCount);
+    }
 }
