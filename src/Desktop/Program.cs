@@ -32,7 +32,8 @@ if (command.Validate) return Validation.Run(content, log);
 foreach (var m in content.Errors.Messages) log.Error(m);
 
 var prefs = new PreferenceStore(DataFolders.ProgressPath(command.DataDir), log);
-var runtime = TarvoGame.CreateRuntime(content, prefs, log);
+var settings = command.Headless ? null : new SettingsFile(DataFolders.SettingsPath(command.DataDir), log);
+var runtime = TarvoGame.CreateRuntime(content, prefs, log, settings);
 // A headless run replays the same way every time: the advertising network answers at once, not after a real delay.
 if (command.Headless) runtime.Ads.Settings = runtime.Ads.Settings with { Delivery = Tarvo.Engine.Ads.AdDelivery.Instant };
 var first = command.Scene ?? (content.BuildList.Count > 0 ? content.BuildList[0] : "");
@@ -49,8 +50,7 @@ if (!RaylibHost.DisplayAvailable(out var reason))
     Console.Error.WriteLine(reason);
     return 1;
 }
-var settings = new SettingsFile(DataFolders.SettingsPath(command.DataDir), log);
-return WindowRun.Run(runtime, command, settings);
+return WindowRun.Run(runtime, command, settings!);
 
 /// Checks every content file and reports each problem.
 internal static class Validation

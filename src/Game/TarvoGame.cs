@@ -19,7 +19,7 @@ public static class TarvoGame
     /// A runtime that plays the content with this progress store and log, as at program start.
     /// <remarks>A checkpoint belongs to the level it was reached in: moving to a scene of another name forgets it
     /// (X 0 means none), while restarting the same scene keeps it.</remarks>
-    public static GameRuntime CreateRuntime(ContentLibrary content, PreferenceStore prefs, Log log)
+    public static GameRuntime CreateRuntime(ContentLibrary content, PreferenceStore prefs, Log log, SettingsFile? desktop = null)
     {
         ResetProgramState();
         var runtime = new GameRuntime(prefs, log);
@@ -27,7 +27,7 @@ public static class TarvoGame
         runtime.DrawPasses.Add(new WorldDrawPass());
         runtime.DrawPasses.Add(new ScreenDrawPass());
         runtime.InputPasses.Add(new UiInputPass());
-        UseAds(runtime, content, log, Environment.GetEnvironmentVariable);
+        UseAds(runtime, content, log, Environment.GetEnvironmentVariable, desktop);
         runtime.Scenes.Replacing += (_, _) => prefs.SetFloat("checkPointPositionX", 0f);
         return runtime;
     }
@@ -40,11 +40,14 @@ public static class TarvoGame
         CheckGround.isGrounded = false;
     }
 
-    /// Reads the advertising settings (Content/ads.json, then the TARVO_ADS_* environment variables) and dresses the
-    /// full-screen advertisement as an advertisement for this game.
-    public static void UseAds(GameRuntime runtime, ContentLibrary content, Log log, Func<string, string?> env)
+    /// Reads the advertising settings (Content/ads.json, then the "ads.*" entries of the desktop settings, then the
+    /// TARVO_ADS_* environment variables) and dresses the full-screen advertisement as an advertisement for this game.
+    public static void UseAds(GameRuntime runtime, ContentLibrary content, Log log, Func<string, string?> env, SettingsFile? desktop = null)
     {
-        runtime.Ads.Settings = AdSettings.Load(Path.Combine(content.Root, "ads.json"), log, env);
+        var file = Path.Combine(content.Root, "ads.json");
+        runtime.Ads.Settings = desktop is null
+            ? AdSettings.Load(file, log, env)
+            : AdSettings.Load(file, log, _ => null).WithSettingsFile(desktop, log).WithEnvironment(env, log);
         var overlay = runtime.Ads.Overlay;
         overlay.Title = "Tarvo Adventure 2D";
         overlay.Tagline = "¡Corre, salta y juega con tus amigos!";

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Tarvo.Engine.Logging;
+using Tarvo.Engine.Storage;
 
 namespace Tarvo.Engine.Ads;
 
@@ -18,7 +19,8 @@ public enum AdDelivery
 /// takes, how often a request is filled, and how long an advertisement runs.</summary>
 /// <remarks>Read from a JSON file (<c>{ "interstitialUnitId": "...", "rewardedUnitId": "...", "rewardAmount": 10,
 /// "rewardType": "coins", "loadDelaySeconds": 1.5, "fillRate": 1, "adSeconds": 5, "seed": 7, "delivery": "threaded" }</c>,
-/// every entry optional, "comment" ignored), then overridden by the environment variables named in <see cref="Variables"/>.</remarks>
+/// every entry optional, "comment" ignored), then overridden by the desktop settings file (the same names after "ads.",
+/// e.g. "ads.fillRate") and last by the environment variables named in <see cref="Variables"/>.</remarks>
 public sealed record AdSettings
 {
     /// Unit identifier of every interstitial request.
@@ -54,6 +56,9 @@ public sealed record AdSettings
         "TARVO_ADS_INTERSTITIAL", "TARVO_ADS_REWARDED", "TARVO_ADS_REWARD_AMOUNT", "TARVO_ADS_REWARD_TYPE",
         "TARVO_ADS_LOAD_DELAY", "TARVO_ADS_FILL_RATE", "TARVO_ADS_SECONDS", "TARVO_ADS_SEED", "TARVO_ADS_DELIVERY",
     };
+
+    private static readonly string[] Keys =
+        { "interstitialUnitId", "rewardedUnitId", "rewardAmount", "rewardType", "loadDelaySeconds", "fillRate", "adSeconds", "seed", "delivery" };
 
     /// Reads the settings file (a missing one gives the defaults), then the environment; problems are logged and the
     /// value concerned keeps its default.
@@ -102,15 +107,29 @@ public sealed record AdSettings
         return s;
     }
 
+    /// Applies the desktop settings that are set ("ads.fillRate", "ads.rewardedUnitId", ...).
+    public AdSettings WithSettingsFile(SettingsFile file, Log log)
+    {
+        var s = this;
+        foreach (var key in Keys)
+        {
+            var name = "ads." + key;
+            if (!file.HasKey(name)) continue;
+            var text = file.GetString(name, "\0");
+            if (text == "\0") text = file.GetFloat(name, float.NaN).ToString("R", CultureInfo.InvariantCulture);
+            s = s.With(key, text, log, $"{file.FilePath}: \"{name}\"");
+        }
+        return s;
+    }
+
     /// Applies the environment variables that are set.
     public AdSettings WithEnvironment(Func<string, string?> env, Log log)
     {
         var s = this;
-        string[] keys = { "interstitialUnitId", "rewardedUnitId", "rewardAmount", "rewardType", "loadDelaySeconds", "fillRate", "adSeconds", "seed", "delivery" };
-        for (var i = 0; i < keys.Length; i++)
+        for (var i = 0; i < Keys.Length; i++)
         {
             var value = env(Variables[i]);
-            if (!string.IsNullOrEmpty(value)) s = s.With(keys[i], value, log, Variables[i]);
+            if (!string.IsNullOrEmpty(value)) s = s.With(Keys[i], value, log, Variables[i]);
         }
         return s;
     }

@@ -1,5 +1,6 @@
 using Tarvo.Engine.Ads;
 using Tarvo.Engine.Logging;
+using Tarvo.Engine.Storage;
 
 namespace Tarvo.Engine.Tests.Ads;
 
@@ -44,5 +45,43 @@ public class AdSettingsTests
         Assert.Equal(new AdSettings(), s);
         Assert.Single(errors);
         Assert.Contains("ads.json", errors[0]);
+    }
+
+    [Fact]
+    public void The_desktop_settings_override_the_file_and_the_environment_overrides_both()
+    {
+        var dir = Directory.CreateTempSubdirectory("tarvo-ads-settings-");
+        try
+        {
+            var log = new Log();
+            var errors = new List<string>();
+            log.Written += (level, m) => { if (level == LogLevel.Error) errors.Add(m); };
+            var path = Path.Combine(dir.FullName, "settings.json");
+            var desktop = new SettingsFile(path, log);
+            desktop.SetFloat("ads.fillRate", 0.5f);
+            desktop.SetFloat("ads.seed", 9f);
+            desktop.SetString("ads.interstitialUnitId", "desk/i");
+            desktop.SetString("ads.rewardType", "oro");
+            desktop.SetBool("ads.adSeconds", true);
+            desktop.SetFloat("window.width", 640f);
+            desktop.Save();
+            var fromFile = AdSettings.FromJson("""{ "fillRate": 0.1, "interstitialUnitId": "file/i", "rewardedUnitId": "file/r" }""", "ads.json", log);
+
+            var s = fromFile.WithSettingsFile(new SettingsFile(path, log), log)
+                .WithEnvironment(k => k == "TARVO_ADS_REWARD_TYPE" ? "gemas" : null, log);
+
+            Assert.Equal(0.5, s.FillRate, 6);
+            Assert.Equal(9, s.Seed);
+            Assert.Equal("desk/i", s.InterstitialUnitId);
+            Assert.Equal("file/r", s.RewardedUnitId);
+            Assert.Equal("gemas", s.RewardType);
+            Assert.Equal(new AdSettings().AdSeconds, s.AdSeconds);
+            Assert.Contains(errors, e => e.Contains("ads.adSeconds"));
+            Assert.Single(errors);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
     }
 }
