@@ -104,7 +104,7 @@ public class LivesTests
         var p = l.F.Active.Find("Player")!.Position;
         Assert.Equal(2f, p.X);
         Assert.Equal(0.3f, p.Y, 1);
-        Assert.False(l.F.Active.Find("Flag")!.GetComponent<Animator>()!.Enabled);
+        Assert.Equal(3, Respawn(l).Life);
     }
 
     [Theory]
