@@ -123,4 +123,40 @@ public class BodyTests
         Assert.Equal(0f, rb.Object.Position.X);
         Assert.True(rb.Object.Position.Y < 9.9f);
     }
+
+    [Theory]
+    [InlineData("position")]
+    [InlineData("local position")]
+    [InlineData("translate")]
+    [InlineData("parent")]
+    [InlineData("rotate parent")]
+    public void However_an_object_is_moved_its_body_follows_before_the_next_step(string how)
+    {
+        SceneObject holder = null!;
+        RigidBody rb = null!;
+        var f = Fixture.With(fx =>
+        {
+            holder = fx.Object("Holder");
+            var o = fx.Object("Body", new Vector3(1, 0, 0), holder);
+            rb = (RigidBody)o.AddComponent(new RigidBody { gravityScale = 0f, freezeRotation = true });
+            o.AddComponent(new BoxCollider { size = new Vector2(0.1f, 0.1f) });
+        });
+        f.Run(2);
+        var o = rb.Object;
+        switch (how)
+        {
+            case "position": o.Position = new Vector3(4, 2, 0); break;
+            case "local position": o.LocalPosition = new Vector3(4, 2, 0); break;
+            case "translate": o.Translate(new Vector3(3, 2, 0)); break;
+            case "parent": holder.Position = new Vector3(3, 2, 0); break;
+            case "rotate parent": holder.Rotation = 90f; break;
+        }
+        var expected = how == "rotate parent" ? new Vector3(0, 1, 0) : new Vector3(4, 2, 0);
+        Near(new Vector2(expected.X, expected.Y), new Vector2(o.Position.X, o.Position.Y), 1e-4f);
+        f.Run(3);
+        Near(new Vector2(expected.X, expected.Y), new Vector2(o.Position.X, o.Position.Y), 1e-4f);
+        var body = rb.Link!.Body.Position;
+        Near(new Vector2(expected.X, expected.Y), new Vector2(body.X, body.Y), 1e-4f);
+    }
 }
+
