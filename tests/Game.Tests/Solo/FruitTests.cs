@@ -197,4 +197,32 @@ public class FruitTests
         var state = AdsManager.singletonAds!.Interstitial!.State;
         Assert.Equal(advert, state is Tarvo.Engine.Ads.AdvertState.Showing or Tarvo.Engine.Ads.AdvertState.Shown);
     }
+
+    [Fact]
+    public void The_level_end_wipe_counts_the_level_completed_once_however_often_it_is_shown()
+    {
+        SceneObject hud = null!;
+        var f = new SoloFixture().Scene("L", fx =>
+        {
+            fx.GameState();
+            hud = fx.Runtime.Lifecycle.Copy(GameHarness.Content.GetTemplate(fx.Runtime, "Hud")!, Vector3.Zero, 0);
+        }).Load("L");
+        var transition = hud.Find("Transition")!;
+        var image = transition.GetComponent<UiImage>()!;
+        f.Run();
+        Assert.Equal(0, f.Prefs.GetInt("nivelesCompletadosAlone"));
+
+        transition.SetActive(true);
+        f.Run(1);
+        Assert.Equal(1, f.Prefs.GetInt("nivelesCompletadosAlone"));
+        Assert.InRange(image.fillAmount, 0.001f, 0.1f);
+        f.Run(60);
+        Assert.Equal(1f, image.fillAmount);
+
+        transition.SetActive(false);
+        transition.SetActive(true);
+        f.Run(1);
+        Assert.Equal(1, f.Prefs.GetInt("nivelesCompletadosAlone"));
+        Assert.True(image.fillAmount < 0.1f);
+    }
 }
