@@ -94,9 +94,9 @@ internal static class SceneParser
         }
         var position = Read<Vector3>(file, path, "position", json, errors);
         var rotation = Read<float>(file, path, "rotation", json, errors);
-        var active = !json.TryGetProperty("active", out var a) || a.ValueKind != JsonValueKind.False;
-        var tag = json.TryGetProperty("tag", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString()! : "";
-        var template = json.TryGetProperty("template", out var tp) && tp.ValueKind == JsonValueKind.String ? tp.GetString() : null;
+        var active = !json.TryGetProperty("active", out _) || Read<bool>(file, path, "active", json, errors);
+        var tag = Text(file, path, "tag", json, errors) ?? "";
+        var template = Text(file, path, "template", json, errors);
 
         for (var i = 0; i < count; i++)
         {
@@ -122,6 +122,14 @@ internal static class SceneParser
             }
             into.Add(o);
         }
+    }
+
+    private static string? Text(string file, string path, string key, JsonElement json, ContentErrors errors)
+    {
+        if (!json.TryGetProperty(key, out var v)) return null;
+        if (v.ValueKind == JsonValueKind.String) return v.GetString();
+        errors.Add(file, path, null, key, $"expected a text, found {v.GetRawText()}");
+        return null;
     }
 
     private static T Read<T>(string file, string path, string key, JsonElement json, ContentErrors errors) where T : struct

@@ -121,15 +121,26 @@ internal static class ValueReader
         return o;
     }
 
-    private static double Number(JsonElement json, Type type) =>
-        json.ValueKind == JsonValueKind.Number ? json.GetDouble() : throw new FormatException($"expected {Describe(type)}, found {json.GetRawText()}");
+    private static double Number(JsonElement json, Type type)
+    {
+        if (json.ValueKind != JsonValueKind.Number) throw new FormatException($"expected {Describe(type)}, found {json.GetRawText()}");
+        return Finite(json);
+    }
+
+    /// A number that fits the game's single-precision fields; a larger one is an error, not an infinity.
+    private static double Finite(JsonElement json)
+    {
+        var d = json.GetDouble();
+        if (!double.IsFinite(d) || Math.Abs(d) > float.MaxValue) throw new FormatException($"the number {json.GetRawText()} is too large");
+        return d;
+    }
 
     private static float[] Numbers(JsonElement json, int min, int max)
     {
         if (json.ValueKind != JsonValueKind.Array || json.GetArrayLength() < min || json.GetArrayLength() > max ||
             json.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.Number))
             throw new FormatException($"expected a list of {min}{(max > min ? $" or {max}" : "")} numbers, found {json.GetRawText()}");
-        return json.EnumerateArray().Select(e => (float)e.GetDouble()).ToArray();
+        return json.EnumerateArray().Select(e => (float)Finite(e)).ToArray();
     }
 
     private static string Name(JsonElement json, string what) =>

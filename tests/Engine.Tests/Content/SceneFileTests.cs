@@ -103,4 +103,26 @@ public sealed class SceneFileTests : IDisposable
             """);
         Assert.Empty(errors);
     }
+
+    [Theory]
+    [InlineData("""{ "name": "Hero", "template": 5 }""")]
+    [InlineData("""{ "name": "Hero", "tag": 5 }""")]
+    [InlineData("""{ "name": "Hero", "active": "no" }""")]
+    [InlineData("""{ "name": "Hero", "components": {} }""")]
+    [InlineData("""{ "name": "Hero", "children": {} }""")]
+    [InlineData("""{ "name": "Hero", "children": [ 5 ] }""")]
+    [InlineData("""{ "name": "Hero", "position": [1, "a"] }""")]
+    [InlineData("""{ "name": "Hero", "rotation": [1] }""")]
+    [InlineData("""{ "name": "Hero", "components": [ { "type": "RigidBody", "mass": 1e400 } ] }""")]
+    [InlineData("""{ "name": "Hero", "components": [ { "type": "Holder", "value": 3000000000 } ] }""")]
+    [InlineData("""{ "name": "Hero", "components": [ { "type": "Holder", "parts": "Hero" } ] }""")]
+    [InlineData("""{ "name": "Hero", "components": [ { "type": 7 } ] }""")]
+    [InlineData("""{ "name": "Hero", "repeat": { "count": 2, "step": "right" } }""")]
+    [InlineData("""5""")]
+    public void A_malformed_object_is_reported_and_never_thrown(string objects)
+    {
+        var errors = Check(objects);
+        Assert.Contains(errors, m => m.StartsWith("scenes/Broken.json"));
+    }
 }
+
