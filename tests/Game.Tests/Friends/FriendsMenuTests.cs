@@ -95,21 +95,32 @@ public class FriendsMenuTests
         Assert.Same(h.Menu(), AdsManager.singletonAds!.uiManagerZOVE);
     }
 
-    [Fact]
-    public void The_controls_load_pong_and_the_main_menu_and_leave_a_stopped_clock_stopped()
+    // the friends-menu control pressed after time was stopped, and the scene it loads
+    [Theory]
+    [InlineData("1", "Pong")]
+    [InlineData("escape", "Menu")]
+    public void A_scene_load_from_the_friends_menu_leaves_a_stopped_clock_stopped(string key, string scene)
     {
         var h = Ads.Menu(Ads.Instant());
         h.Menu().PararTime();
-        h.RunScript("1 1\n2\n");
-        Assert.Equal("Pong", h.Runtime.Scenes.ActiveName);
+        h.RunScript($"1 {key}\n2\n");
+        Assert.Equal(scene, h.Runtime.Scenes.ActiveName);
         Assert.Equal(0f, h.Runtime.Clock.Scale);
-        h.Find("UiManager").GetComponent<UiManagerZOVE>()!.TimeNormal();
-        Assert.Equal(1f, h.Runtime.Clock.Scale);
+    }
 
-        h.Find("UiManager").GetComponent<UiManagerZOVE>()!.MenuZOVE();
+    [Fact]
+    public void Back_to_the_friends_menu_from_pong_keeps_the_clock_as_it_is_and_time_can_run_again()
+    {
+        var h = Ads.Menu(Ads.Instant());
+        h.RunScript("1 1\n2\n");
+        var menu = h.Find("UiManager").GetComponent<UiManagerZOVE>()!;
+        menu.PararTime();
+        menu.MenuZOVE();
         h.Run(2);
-        h.RunScript("1 escape\n2\n");
-        Assert.Equal("Menu", h.Runtime.Scenes.ActiveName);
+        Assert.Equal("2-3-4-Jugadores", h.Runtime.Scenes.ActiveName);
+        Assert.Equal(0f, h.Runtime.Clock.Scale);
+        h.Menu().TimeNormal();
+        Assert.Equal(1f, h.Runtime.Clock.Scale);
     }
 
     [Fact]

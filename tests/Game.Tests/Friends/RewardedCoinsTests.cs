@@ -35,6 +35,19 @@ public class RewardedCoinsTests
     }
 
     [Fact]
+    public void A_menu_reward_left_at_zero_adds_nothing()
+    {
+        var h = Ads.Menu(Ads.Instant());
+        GameManager.singleton!.AddScore(12);
+        h.Menu().MonedasDeLaRecompensa = 0;
+        h.Menu().AñadirMonedas();
+        h.WatchAndClose(5.1f);
+        Assert.Contains("HandleRewardedAdRewarded event received for 10 monedas", h.AdLines());
+        Assert.Equal(12, GameManager.singleton.monedas);
+        Assert.Equal(12, h.Prefs.GetInt("monedas"));
+    }
+
+    [Fact]
     public void Closing_before_the_countdown_ends_earns_nothing()
     {
         var h = Ads.Menu(Ads.Instant());
