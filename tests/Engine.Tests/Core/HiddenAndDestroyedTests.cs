@@ -48,8 +48,10 @@ public class HiddenAndDestroyedTests
         Assert.Empty(f.CallsOf("A.start"));
     }
 
-    [Fact]
-    public void A_hidden_floor_stops_holding_a_body_and_a_hidden_trigger_reports_nothing()
+    [Theory]
+    [InlineData(30)]
+    [InlineData(300)]
+    public void A_hidden_floor_stops_holding_a_body_and_a_hidden_trigger_reports_nothing(int restFrames)
     {
         Recorder body = null!;
         SceneObject floor = null!, zone = null!;
@@ -59,7 +61,7 @@ public class HiddenAndDestroyedTests
             zone = fx.Box("Zone", new Vector3(0, -1, 0), new Vector2(4, 0.2f), trigger: true);
             body = fx.Record(fx.Box("Body", new Vector3(0, 0.3f, 0), new Vector2(0.2f, 0.2f), BodyKind.Dynamic), "B");
         });
-        f.Run(30);
+        f.Run(restFrames);
         Assert.Equal(0.2f, body.Object.Position.Y, 1);
 
         floor.SetActive(false);
