@@ -11,6 +11,8 @@ public sealed class SceneObject
     private readonly List<SceneObject> _children = new();
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    private Vector3 _localPosition;
+    private float _localRotation;
 
     internal SceneObject(GameRuntime runtime, string name)
     {
@@ -28,10 +30,36 @@ public sealed class SceneObject
     public string Tag { get; set; } = "";
 
     /// Position relative to the parent (or the world at the top level).
-    public Vector3 LocalPosition { get; set; }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            if (CarriesBodies) Runtime.Physics.TransformEpoch++;
+        }
+    }
 
     /// Rotation in degrees relative to the parent.
-    public float LocalRotation { get; set; }
+    public float LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = value;
+            if (CarriesBodies) Runtime.Physics.TransformEpoch++;
+        }
+    }
+
+    /// Set for good once a physics body follows this object or one of its descendants (and so on all its ancestors):
+    /// moving such an object tells the physics world, which otherwise skips looking for moved objects before a step.
+    internal bool CarriesBodies;
+
+    /// Marks this object and its ancestors as carrying a physics body.
+    internal void MarkCarriesBodies()
+    {
+        for (var o = this; o is not null && !o.CarriesBodies; o = o.Parent) o.CarriesBodies = true;
+    }
 
     /// The parent, or null at the top level of the scene.
     public SceneObject? Parent { get; private set; }
@@ -135,6 +163,11 @@ public sealed class SceneObject
             if (!ReferenceEquals(parent.Scene, Scene)) Scene = parent.Scene;
         }
         else Scene?.Roots.Add(this);
+        if (CarriesBodies)
+        {
+            parent?.MarkCarriesBodies();
+            Runtime.Physics.TransformEpoch++;
+        }
         if (keepWorldPosition)
         {
             Position = worldPos;
@@ -156,6 +189,11 @@ public sealed class SceneObject
     {
         child.Parent = this;
         _children.Add(child);
+        if (child.CarriesBodies)
+        {
+            MarkCarriesBodies();
+            Runtime.Physics.TransformEpoch++;
+        }
     }
 
     internal void DetachFromParentForDestroy()

@@ -54,6 +54,9 @@ internal sealed class BodyLink
         var pos = new AVec(p.X, p.Y);
         Body.SetTransform(ref pos, r * (MathF.PI / 180f));
         Body.Awake = true;
+        // Bodies that were touching it wake up too: one asleep on a moved platform would otherwise hang in the air.
+        for (var edge = Body.ContactList; edge is not null; edge = edge.Next)
+            if (edge.Other.BodyType != BodyType.Static) edge.Other.Awake = true;
         LastX = p.X;
         LastY = p.Y;
         LastRotation = r;

@@ -8,7 +8,8 @@ using Vector2 = System.Numerics.Vector2;
 
 namespace Tarvo.Engine.Physics;
 
-/// The game's physics world over the physics library. Per step: push moved objects into their bodies, step the world,
+/// The game's physics world over the physics library. Per step: push moved objects into their bodies (looked for only
+/// when an object carrying a body moved since the last step), step the world,
 /// pull body positions back into objects, then deliver the contact and trigger events of the step in a fixed order
 /// (begins, continues, ends). Nothing is changed inside the library's callbacks: they only record events.
 public sealed class PhysicsWorld
@@ -79,14 +80,23 @@ public sealed class PhysicsWorld
     /// Timestamp ticks of that spent inside the library's own step.
     internal long LibraryTicks;
 
+    /// Bytes the library's own step allocated so far (its continuous collision makes a little garbage).
+    internal long LibraryBytes;
+
     /// Steps run so far.
     internal long StepCount;
+
+    /// Counts moves of objects that carry bodies (see <see cref="SceneObject.CarriesBodies"/>).
+    internal long TransformEpoch;
+
+    private long _epochAtSync = -1;
 
     internal BodyLink CreateLink(Component owner, SceneObject obj, BodyType type)
     {
         var p = obj.Position;
         var body = _world.CreateBody(new AVec(p.X, p.Y), obj.Rotation * (MathF.PI / 180f), type);
         var link = new BodyLink(owner, obj, body) { Index = _links.Count };
+        obj.MarkCarriesBodies();
         body.Tag = link;
         _links.Add(link);
         return link;
@@ -121,25 +131,41 @@ public sealed class PhysicsWorld
     {
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         var links = _links;
+        var moved = TransformEpoch != _epochAtSync;
         for (var i = 0; i < links.Count; i++)
         {
             var l = links[i];
-            l.PushIfMoved();
+            if (moved) l.PushIfMoved();
             l.RigidBody?.BeforeStep(_world);
         }
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
         var library = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(dt, ref _iterations);
+        var carried = false;
         LibraryTicks += System.Diagnostics.Stopwatch.GetTimestamp() - library;
+        LibraryBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
         for (var i = 0; i < links.Count; i++)
         {
             var l = links[i];
-            if (l.Body.BodyType == BodyType.Static) continue;
-            l.RigidBody?.AfterStep();
+            if (l.RigidBody is null || l.Body.BodyType == BodyType.Static) continue;
+            l.RigidBody.AfterStep();
+            var before = TransformEpoch;
             l.Pull();
+            if (TransformEpoch != before && CarriesBodiesBelow(l.Object)) carried = true;
         }
+        // Bodies moving their own objects are in sync with them now, unless one carried another body's object along.
+        _epochAtSync = carried ? -1 : TransformEpoch;
         Deliver();
         StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         StepCount++;
+    }
+
+    private static bool CarriesBodiesBelow(SceneObject o)
+    {
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].CarriesBodies) return true;
+        return false;
     }
 
     /// Delivers the events recorded since the last delivery: begins, then continuing contacts, then ends.

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Tarvo.Engine.Core;
+using Tarvo.Engine.Physics;
+using Tarvo.Engine.Tests.Core;
+
+namespace Tarvo.Engine.Tests.Physics;
+
+/// A body follows its object however the object's world place changes between steps, even though the world only looks
+/// for moved objects when one that carries a body has moved.
+public class MovedObjectSyncTests
+{
+    [Theory]
+    [InlineData("its own position", 3f, 0f)]
+    [InlineData("a translate", 1.5f, 0.5f)]
+    [InlineData("its parent's position", 6f, 0f)]
+    [InlineData("its grandparent's rotation", 0f, 1f)]
+    [InlineData("a new parent without keeping the world place", 11f, 0f)]
+    [InlineData("a parent given after the body was made, then moved", 7f, 2f)]
+    public void A_static_collider_follows_its_object_at_the_next_step(string how, float x, float y)
+    {
+        SceneObject grand = null!, parent = null!, other = null!, box = null!;
+        var f = Fixture.With(fx =>
+        {
+            grand = fx.Object("Grand");
+            parent = fx.Object("Parent", default, grand);
+            other = fx.Object("Other", new Vector3(10, 0, 0));
+            box = how == "a parent given after the body was made, then moved"
+                ? fx.Object("Box", new Vector3(1, 0, 0))
+                : fx.Object("Box", new Vector3(1, 0, 0), parent);
+            box.AddComponent(new BoxCollider { size = new Vector2(0.2f, 0.2f) });
+        });
+        var collider = box.GetComponent<BoxCollider>()!;
+        f.Run(2);
+        switch (how)
+        {
+            case "its own position": box.Position = new Vector3(3, 0, 0); break;
+            case "a translate": box.Translate(new Vector3(0.5f, 0.5f, 0)); break;
+            case "its parent's position": parent.Position = new Vector3(5, 0, 0); break;
+            case "its grandparent's rotation": grand.LocalRotation = 90f; break;
+            case "a new parent without keeping the world place": box.SetParent(other, keepWorldPosition: false); break;
+            default:
+                box.SetParent(other);
+                f.Run();
+                other.Position = new Vector3(16, 2, 0);
+                break;
+        }
+        f.Run();
+        var c = collider.Bounds.Center;
+        Assert.Equal(x, c.X, 3);
+        Assert.Equal(y, c.Y, 3);
+    }
+
+    [Fact]
+    public void A_resting_body_falls_when_the_ground_s_parent_is_moved_away()
+    {
+        SceneObject holder = null!, ball = null!;
+        var f = Fixture.With(fx =>
+        {
+            holder = fx.Object("Holder");
+            var ground = fx.Object("Ground", default, holder);
+            ground.AddComponent(new BoxCollider { size = new Vector2(4, 0.2f) });
+            ball = fx.Box("Ball", new Vector3(0, 0.2f, 0), new Vector2(0.2f, 0.2f), BodyKind.Dynamic);
+        });
+        f.Run(30);
+        var rest = ball.Position.Y;
+        holder.Position = new Vector3(20, 0, 0);
+        f.Run(10);
+        Assert.True(ball.Position.Y < rest - 0.1f, $"still at {ball.Position.Y}, rested at {rest}");
+    }
+}
