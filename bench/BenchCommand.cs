@@ -31,6 +31,9 @@ internal sealed class BenchCommand
     /// File to write every measured frame's milliseconds to, one a line, for a closer look.
     public string? Series;
 
+    /// Child mode of the start-up measurement: load the first level without a window, printing when each part ended.
+    public bool StartupPhases;
+
     /// Child processes per program for the start-up measurement.
     public int Runs = 5;
 
@@ -44,6 +47,7 @@ internal sealed class BenchCommand
             Console.Error.WriteLine(Usage);
             return 2;
         }
+        if (command.StartupPhases) return StartupBench.Phases();
         if (command.Startup) return StartupBench.Run(command.Runs);
         return command.Scene == RoutinesScene.Name ? SceneBench.RunRoutines(command) : SceneBench.RunContentScene(command);
     }
@@ -68,12 +72,13 @@ internal sealed class BenchCommand
                 case "--warmup": if (!Count(Value(), out c.Warmup, 0)) { problem = "--warmup needs a whole number of 0 or more"; return null; } break;
                 case "--runs": if (!Count(Value(), out c.Runs)) { problem = "--runs needs a whole number of 1 or more"; return null; } break;
                 case "--startup": c.Startup = true; break;
+                case "--startup-phases": c.StartupPhases = true; break;
                 case "--alloc-types": c.AllocationTypes = true; break;
                 case "--series": c.Series = Value(); if (c.Series is null) { problem = "--series needs a file"; return null; } break;
                 default: problem = $"unknown argument '{a}'"; return null;
             }
         }
-        if (!c.Startup && c.Scene is null) { problem = "say what to measure: --scene NAME or --startup"; return null; }
+        if (!c.Startup && !c.StartupPhases && c.Scene is null) { problem = "say what to measure: --scene NAME or --startup"; return null; }
         return c;
     }
 

@@ -13,7 +13,9 @@ namespace Tarvo.Bench;
 /// <item><c>median_ms</c>, <c>p99_ms</c>, <c>max_ms</c>: wall time of one whole frame (input, per-step and per-frame
 /// calls, physics with its events, routines, scheduled calls, destructions; no drawing).</item>
 /// <item><c>alloc_bytes_per_frame</c>: bytes the game thread allocated inside the frames, divided by the frame count;
-/// <c>alloc_frames</c> is how many frames allocated anything at all, <c>alloc_max_bytes</c> the most one frame did.</item>
+/// <c>alloc_frames</c> is how many frames allocated anything at all, <c>alloc_max_bytes</c> the most one frame did.
+/// Of that, <c>library_alloc_bytes_per_frame</c> was allocated inside the physics library's own step, and
+/// <c>engine_alloc_bytes_per_frame</c> everywhere else (engine and game code), in <c>engine_alloc_frames</c> frames.</item>
 /// <item><c>gen0_collections</c>: young-generation collections during the measured frames.</item>
 /// <item><c>physics_median_ms</c>: our physics part of a frame, the game world's whole step (pushing moved objects into
 /// bodies, the library's step, pulling bodies back into objects, delivering contact and trigger events), as the median
@@ -113,7 +115,10 @@ internal static class SceneBench
         var physicsMs = new double[n];
         var libraryMs = new double[n];
         var steps = new int[n];
+        var engineBytes = new long[n];
         var allocFrames = 0;
+        long libraryAllocated = 0, engineAllocated = 0;
+        var engineAllocFrames = 0;
         long allocMax = 0;
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -130,6 +135,7 @@ internal static class SceneBench
             var stepTicks = physics.StepTicks;
             var libraryTicks = physics.LibraryTicks;
             var stepCount = physics.StepCount;
+            var libraryBytes = physics.LibraryBytes;
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             runtime.RunFrame(FrameTime, snapshot);
@@ -140,6 +146,11 @@ internal static class SceneBench
             libraryMs[i] = (physics.LibraryTicks - libraryTicks) * FrameStats.MsPerTick;
             steps[i] = (int)(physics.StepCount - stepCount);
             allocated += frameBytes;
+            var libraryFrameBytes = physics.LibraryBytes - libraryBytes;
+            libraryAllocated += libraryFrameBytes;
+            engineAllocated += frameBytes - libraryFrameBytes;
+            engineBytes[i] = frameBytes - libraryFrameBytes;
+            if (frameBytes - libraryFrameBytes > 0) engineAllocFrames++;
             if (frameBytes > 0) allocFrames++;
             allocMax = Math.Max(allocMax, frameBytes);
         }
@@ -174,9 +185,10 @@ internal static class SceneBench
 
         if (command.Series is { } series)
         {
+            // frame ms, physics steps, physics ms, bytes allocated outside the library's step
             var lines = new string[n];
             for (var i = 0; i < n; i++)
-                lines[i] = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{frameMs[i]:F4} {steps[i]} {physicsMs[i]:F4}");
+                lines[i] = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{frameMs[i]:F4} {steps[i]} {physicsMs[i]:F4} {engineBytes[i]}");
             File.WriteAllLines(series, lines);
         }
         var median = FrameStats.Median(frameMs);
@@ -197,6 +209,9 @@ internal static class SceneBench
             w.WriteNumber("alloc_bytes_per_frame", Round((double)allocated / n));
             w.WriteNumber("alloc_frames", allocFrames);
             w.WriteNumber("alloc_max_bytes", allocMax);
+            w.WriteNumber("library_alloc_bytes_per_frame", Round((double)libraryAllocated / n));
+            w.WriteNumber("engine_alloc_bytes_per_frame", Round((double)engineAllocated / n));
+            w.WriteNumber("engine_alloc_frames", engineAllocFrames);
             w.WriteNumber("gen0_collections", gen0);
             w.WriteNumber("bodies", physics.BodyCount);
             w.WriteNumber("physics_steps", rawSteps > 0 ? rawSteps : SumOf(steps));

@@ -1,14 +1,41 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json;
+using Tarvo.Engine.Input;
+using Tarvo.Engine.Logging;
+using Tarvo.Engine.Storage;
 
 namespace Tarvo.Bench;
 
 /// Start-up to the first drawn frame: the game opening the first level in its window and drawing one frame, against
 /// the smallest window program (bench/MinimalWindow) doing the same, each run as a child process under the current
 /// display, turn about, several times. Each time is the wall time from starting the process until it has drawn its
-/// frame, closed its window and exited; both programs do that last part alike.
+/// frame, closed its window and exited; both programs do that last part alike. To show where the game's time goes,
+/// the benchmark also starts itself in a child mode that does the game's start-up work without a window and reports
+/// when each part ended (the monotonic clock is shared between processes, so the parent can place them).
 internal static class StartupBench
 {
+    /// The parts of the game's start-up before its window opens, in order.
+    private static readonly string[] PhaseNames = ["runtime_start", "load_content", "create_runtime", "load_scene", "first_frame"];
+
+    /// Child mode: the game's start-up work up to its first frame, without a window; prints one timestamp a part.
+    public static int Phases()
+    {
+        var marks = new long[PhaseNames.Length];
+        marks[0] = Stopwatch.GetTimestamp();
+        var log = new Log();
+        var content = TarvoGame.LoadContent();
+        marks[1] = Stopwatch.GetTimestamp();
+        var runtime = TarvoGame.CreateRuntime(content, PreferenceStore.InMemory(log), log);
+        marks[2] = Stopwatch.GetTimestamp();
+        if (!runtime.Scenes.LoadNow("Nivel1")) return 1;
+        marks[3] = Stopwatch.GetTimestamp();
+        runtime.RunFrame(1f / 60f, new InputSnapshot());
+        marks[4] = Stopwatch.GetTimestamp();
+        Console.WriteLine(string.Join(' ', marks.Select(m => m.ToString(CultureInfo.InvariantCulture))));
+        return 0;
+    }
+
     /// Builds both programs, runs them and prints one JSON line with the medians and their ratio.
     public static int Run(int runs)
     {
@@ -45,6 +72,8 @@ internal static class StartupBench
                 gameMs[i] = g.Value;
                 minimalMs[i] = m.Value;
             }
+            var phases = PhaseTimes(runs);
+            if (phases is null) return 1;
             var gameMedian = FrameStats.Median(gameMs);
             var minimalMedian = FrameStats.Median(minimalMs);
             using var stdout = Console.OpenStandardOutput();
@@ -55,6 +84,15 @@ internal static class StartupBench
                 w.WriteNumber("startup_game_median_ms", Math.Round(gameMedian, 1));
                 w.WriteNumber("startup_minimal_median_ms", Math.Round(minimalMedian, 1));
                 w.WriteNumber("startup_ratio", Math.Round(minimalMedian > 0 ? gameMedian / minimalMedian : 0, 3));
+                w.WriteStartObject("game_phases_ms");
+                var sum = 0.0;
+                for (var p = 0; p < PhaseNames.Length; p++)
+                {
+                    w.WriteNumber(PhaseNames[p], Math.Round(phases[p], 1));
+                    sum += phases[p];
+                }
+                w.WriteNumber("window_and_draw", Math.Round(gameMedian - sum, 1));
+                w.WriteEndObject();
                 Series(w, "game_ms", gameMs);
                 Series(w, "minimal_ms", minimalMs);
                 w.WriteEndObject();
@@ -66,6 +104,42 @@ internal static class StartupBench
         {
             try { data.Delete(true); } catch (IOException) { }
         }
+    }
+
+    /// Median length of each start-up part over several child runs, in milliseconds.
+    private static double[]? PhaseTimes(int runs)
+    {
+        var self = Environment.ProcessPath;
+        var dll = typeof(StartupBench).Assembly.Location;
+        if (self is null) return null;
+        var perPhase = new double[PhaseNames.Length][];
+        for (var p = 0; p < perPhase.Length; p++) perPhase[p] = new double[runs];
+        for (var r = 0; r < runs; r++)
+        {
+            var info = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
+            if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(dll);
+            info.ArgumentList.Add("--startup-phases");
+            var spawned = Stopwatch.GetTimestamp();
+            using var child = Process.Start(info)!;
+            var line = child.StandardOutput.ReadToEnd();
+            child.WaitForExit();
+            var marks = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (child.ExitCode != 0 || marks.Length != PhaseNames.Length)
+            {
+                Console.Error.WriteLine($"the start-up parts run failed (exit {child.ExitCode}): {line}");
+                return null;
+            }
+            var previous = spawned;
+            for (var p = 0; p < marks.Length; p++)
+            {
+                var mark = long.Parse(marks[p], CultureInfo.InvariantCulture);
+                perPhase[p][r] = (mark - previous) * FrameStats.MsPerTick;
+                previous = mark;
+            }
+        }
+        var medians = new double[PhaseNames.Length];
+        for (var p = 0; p < medians.Length; p++) medians[p] = FrameStats.Median(perPhase[p]);
+        return medians;
     }
 
     private static void Series(Utf8JsonWriter w, string name, double[] values)
