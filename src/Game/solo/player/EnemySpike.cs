@@ -2,5 +2,5 @@
 public class EnemySpike : Component
 {
     /// The player's body touching it loses one life.
-    protected override void OnContactBegin(Contact contact) => Damage.Hurt(contact);
+    protected override void OnContactBegin(Contact contact) => PlayerDamage.Hurt(contact);
 }
