@@ -166,4 +166,47 @@ public class ContactAndTriggerTests
         if (target == "Floor") Assert.True(objects["Body3"].Position.Y < -1f, "the floor no longer holds the bodies");
         else Assert.InRange(objects["Body3"].Position.Y, 0.2f, 0.23f);
     }
+
+    /// Keeps the normal and point of the last contact call of each kind.
+    public class NormalProbe : Component
+    {
+        public Vector2 begin, continued;
+        public Vector2 point;
+
+        protected internal override void OnContactBegin(Contact contact) => begin = contact.Normal;
+
+        protected internal override void OnContactContinue(Contact contact)
+        {
+            continued = contact.Normal;
+            point = contact.Point;
+        }
+    }
+
+    [Fact]
+    public void A_contact_normal_points_from_the_receiving_side_to_the_other()
+    {
+        NormalProbe body = null!, floor = null!, wall = null!;
+        var f = Fixture.With(fx =>
+        {
+            floor = fx.Box("Floor", Vector3.Zero, new Vector2(4, 0.2f)).AddComponent<NormalProbe>();
+            wall = fx.Box("Wall", new Vector3(1, 0.6f, 0), new Vector2(0.2f, 1f)).AddComponent<NormalProbe>();
+            body = fx.Box("Body", new Vector3(0.8f, 0.4f, 0), new Vector2(0.2f, 0.2f), BodyKind.Dynamic).AddComponent<NormalProbe>();
+        });
+        body.GetComponent<RigidBody>()!.Velocity = new Vector2(1, 0);
+        f.Run(10);
+        Assert.Equal(new Vector2(-1, 0), wall.begin, new NearVector());
+        Assert.Equal(new Vector2(-1, 0), wall.continued, new NearVector());
+        f.Run(30);
+        Assert.Equal(new Vector2(0, 1), floor.continued, new NearVector());
+        Assert.Equal(new Vector2(0, 1), floor.begin, new NearVector());
+        Assert.InRange(floor.point.Y, 0.08f, 0.12f);
+        Assert.InRange(floor.point.X, 0.6f, 0.9f);
+    }
+
+    private sealed class NearVector : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 1e-3f;
+        public int GetHashCode(Vector2 v) => 0;
+    }
 }
+
