@@ -157,5 +157,17 @@ public class RunAndDashTests
         rig.Run(1, "space");
         Assert.True(rig.Velocity.Y < 0f, "no ground jump in the air");
     }
+
+    [Fact]
+    public void A_scene_load_leaves_the_grounded_flag_as_it_was()
+    {
+        var rig = PlayerRig.Build();
+        rig.Settle();
+        rig.Scenes.Scene("Empty", s => s.Object("Nothing"));
+        rig.Scenes.Runtime.Scenes.Load("Empty");
+        rig.Run(3);
+        Assert.Equal("Empty", rig.Scenes.Runtime.Scenes.ActiveName);
+        Assert.True(CheckGround.isGrounded);
+    }
 }
 
