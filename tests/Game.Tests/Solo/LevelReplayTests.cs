@@ -10,11 +10,12 @@ public class LevelReplayTests
     [InlineData("Nivel4", "Final")]
     public void The_replay_takes_every_fruit_and_the_next_level_loads(string level, string next)
     {
-        var h = new GameHarness(level);
+        // Arrive as a player does, from the level selection, whose game state goes on through the levels.
+        var h = new GameHarness("LevelSelection");
+        Assert.True(h.Runtime.Scenes.LoadNow(level));
         var completed = h.Prefs.GetInt("nivelesCompletadosAlone");
-        var script = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Replays", level + ".input"));
 
-        h.RunScript(script);
+        h.RunScript(Replay(level));
         for (var i = 0; i < 60 * 5 && h.Runtime.Scenes.ActiveName == level; i++) h.Run(1);
         Assert.True(h.Runtime.Scenes.ActiveName == next,
             $"still in {h.Runtime.Scenes.ActiveName} with {h.Scene.Find("Fruits")?.ChildCount} fruits left, the player at {h.Scene.Find("Player")?.Position}");
@@ -22,5 +23,36 @@ public class LevelReplayTests
         Assert.Equal(completed + 1, h.Prefs.GetInt("nivelesCompletadosAlone"));
         Assert.Equal(1, GameManager.singleton!.nivelModoSolo);
         Assert.DoesNotContain(h.Lines, l => l.StartsWith("Error", StringComparison.Ordinal));
+    }
+
+    private static string Replay(string level) => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Replays", level + ".input"));
+
+    [Fact]
+    public void Going_through_the_levels_in_a_row_shows_the_interstitial_at_the_start_of_the_third_and_ends_on_the_closing_screen()
+    {
+        var h = new GameHarness("LevelSelection");
+        h.Runtime.Ads.Settings = h.Runtime.Ads.Settings with { Delivery = Tarvo.Engine.Ads.AdDelivery.Instant };
+        h.Run(1);
+        Assert.True(h.Runtime.Scenes.LoadNow("Nivel1"));
+        var counter = new List<int>();
+        var shown = new List<string>();
+        foreach (var (level, next) in new[] { ("Nivel1", "Nivel2"), ("Nivel2", "Nivel3"), ("Nivel3", "Nivel4"), ("Nivel4", "Final") })
+        {
+            Assert.Equal(level, h.Runtime.Scenes.ActiveName);
+            counter.Add(GameManager.singleton!.nivelModoSolo);
+            h.Run(1);
+            if (h.Runtime.Ads.Overlay.Showing)
+            {
+                shown.Add(level);
+                h.Runtime.Ads.Overlay.Close();
+            }
+            var fruits = h.Find("Fruits");
+            while (fruits.ChildCount > 0) h.Runtime.Lifecycle.Destroy(fruits.GetChild(0));
+            h.RunUntil(() => h.Runtime.Scenes.ActiveName == next, 60 * 5);
+        }
+        Assert.Equal([0, 1, 2, 1], counter);
+        Assert.Equal(["Nivel3"], shown);
+        Assert.Equal(2, GameManager.singleton!.nivelModoSolo);
+        Assert.Equal(4, h.Prefs.GetInt("nivelesCompletadosAlone"));
     }
 }

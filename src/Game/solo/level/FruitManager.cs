@@ -2,7 +2,9 @@
 /// plays the level-end transition and moves on to the next scene of the build list.
 /// <remarks>The level end does not remember that it began: every frame without fruit hides the controls, shows the
 /// transition and schedules one more <c>ChangeScene</c> 3.8 game seconds later, until the first of them replaces the
-/// scene. At the start of a level reached as the second since the last one, it asks for the interstitial advert.</remarks>
+/// scene. At the start of a level reached as the second since the last one, it asks for the interstitial advert.
+/// The game state and the advert manager are the ones woken in an earlier scene (the menus or the first level), so the
+/// level counter carries on from level to level; a level played on its own, with neither, still plays and ends.</remarks>
 public class FruitManager : Component
 {
     /// The level-end transition, shown when no fruit is left.
@@ -25,9 +27,9 @@ public class FruitManager : Component
     /// Every second level reached opens with the interstitial advert.
     protected override void BeforeFirstFrame()
     {
-        if (GameManager.singleton!.nivelModoSolo == 2)
+        if (GameManager.singleton is { nivelModoSolo: 2 } state)
         {
-            GameManager.singleton.nivelModoSolo = 0;
+            state.nivelModoSolo = 0;
             AdsManager.singletonAds?.ShowInterstitialAd();
         }
     }
@@ -58,6 +60,6 @@ public class FruitManager : Component
     {
         Scenes.Load(Scenes.ActiveBuildIndex + 1);
         canvasJoystick.SetActive(true);
-        GameManager.singleton!.NextLevel();
+        GameManager.singleton?.NextLevel();
     }
 }

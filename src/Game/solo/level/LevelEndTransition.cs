@@ -20,7 +20,7 @@ public class LevelEndTransition : Component
         image.fillAmount = 0f;
         if (counted) return;
         counted = true;
-        GameManager.singleton!.NivelCompletadoModoSolo();
+        GameManager.singleton?.NivelCompletadoModoSolo();
     }
 
     /// Advances the wipe.
