@@ -5,11 +5,16 @@ namespace Tarvo.Bench;
 
 /// A second physics-library world holding copies of the bodies and fixtures of the game's world, with none of the
 /// game's layer around it: no object links, no event recording, no event delivery. While the game plays, the state of
-/// every moving body is recorded before each frame; the replica later replays those frames, putting its moving bodies
-/// into the recorded state (untimed) and then stepping (timed), so it steps the same bodies in the same places.
+/// every moving body is recorded before each frame; the replica later replays those frames, giving its moving bodies
+/// the recorded velocities (and the recorded places when they drifted off) untimed and then stepping (timed), so it
+/// steps the same bodies in the same places.
 internal sealed class RawReplica
 {
     private const int Floats = 6;
+
+    /// How far (world units, or radians) a copy may drift from its recorded place before it is put back; small drifts
+    /// are left alone, since putting a body somewhere makes the library look for its contacts anew.
+    private const float Drift = 0.01f;
     private readonly World _world;
     private readonly Body[] _source;
     private readonly Body[] _copy;
@@ -117,7 +122,9 @@ internal sealed class RawReplica
             var k = i * Floats;
             if (c.Enabled != _enabled[i]) c.Enabled = _enabled[i];
             var p = new AVec(_state[k], _state[k + 1]);
-            if (c.Position != p || c.Rotation != _state[k + 2]) c.SetTransform(ref p, _state[k + 2]);
+            var d = c.Position - p;
+            if (MathF.Abs(d.X) > Drift || MathF.Abs(d.Y) > Drift || MathF.Abs(c.Rotation - _state[k + 2]) > Drift)
+                c.SetTransform(ref p, _state[k + 2]);
             c.LinearVelocity = new AVec(_state[k + 3], _state[k + 4]);
             c.AngularVelocity = _state[k + 5];
             c.Awake = _awake[i];

@@ -16,6 +16,8 @@ namespace Tarvo.Bench;
 /// <c>alloc_frames</c> is how many frames allocated anything at all, <c>alloc_max_bytes</c> the most one frame did.
 /// Of that, <c>library_alloc_bytes_per_frame</c> was allocated inside the physics library's own step, and
 /// <c>engine_alloc_bytes_per_frame</c> everywhere else (engine and game code), in <c>engine_alloc_frames</c> frames.</item>
+/// <item><c>control_median_ms</c>, <c>control_p99_over_median</c>: the same statistics of a fixed piece of arithmetic about
+/// as long as the median frame, timed as often: what this machine alone does to p99 at that time scale.</item>
 /// <item><c>gen0_collections</c>: young-generation collections during the measured frames.</item>
 /// <item><c>physics_median_ms</c>: our physics part of a frame, the game world's whole step (pushing moved objects into
 /// bodies, the library's step, pulling bodies back into objects, delivering contact and trigger events), as the median
@@ -126,60 +128,74 @@ internal static class SceneBench
 
         using var sampler = command.AllocationTypes ? new AllocationSampler() : null;
         sampler?.Start();
-        var gen0Before = GC.CollectionCount(0);
+        // The game's frames and the bare world's replay of them take turns in blocks of a second, so that both meet the
+        // machine in the same state; each side's garbage and collections are counted on its own turns only.
+        const int Block = 60;
+        var gen0 = 0;
+        var rawGen0 = 0;
         long allocated = 0;
-        for (var i = 0; i < n; i++)
+        var rawMsByFrame = new double[n];
+        long rawBytes = 0, rawSteps = 0;
+        var dt = runtime.Clock.StepLength;
+        for (var blockStart = 0; blockStart < n; blockStart += Block)
         {
-            var snapshot = input.Get(command.Warmup + i);
-            replica?.Record(i);
-            var stepTicks = physics.StepTicks;
-            var libraryTicks = physics.LibraryTicks;
-            var stepCount = physics.StepCount;
-            var libraryBytes = physics.LibraryBytes;
-            var bytes = GC.GetAllocatedBytesForCurrentThread();
-            var start = Stopwatch.GetTimestamp();
-            runtime.RunFrame(FrameTime, snapshot);
-            var end = Stopwatch.GetTimestamp();
-            var frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            frameMs[i] = (end - start) * FrameStats.MsPerTick;
-            physicsMs[i] = (physics.StepTicks - stepTicks) * FrameStats.MsPerTick;
-            libraryMs[i] = (physics.LibraryTicks - libraryTicks) * FrameStats.MsPerTick;
-            steps[i] = (int)(physics.StepCount - stepCount);
-            allocated += frameBytes;
-            var libraryFrameBytes = physics.LibraryBytes - libraryBytes;
-            libraryAllocated += libraryFrameBytes;
-            engineAllocated += frameBytes - libraryFrameBytes;
-            engineBytes[i] = frameBytes - libraryFrameBytes;
-            if (frameBytes - libraryFrameBytes > 0) engineAllocFrames++;
-            if (frameBytes > 0) allocFrames++;
-            allocMax = Math.Max(allocMax, frameBytes);
+            var blockEnd = Math.Min(n, blockStart + Block);
+            var gen0Before = GC.CollectionCount(0);
+            for (var i = blockStart; i < blockEnd; i++)
+            {
+                var snapshot = input.Get(command.Warmup + i);
+                replica?.Record(i);
+                var stepTicks = physics.StepTicks;
+                var libraryTicks = physics.LibraryTicks;
+                var stepCount = physics.StepCount;
+                var libraryBytes = physics.LibraryBytes;
+                var bytes = GC.GetAllocatedBytesForCurrentThread();
+                var start = Stopwatch.GetTimestamp();
+                runtime.RunFrame(FrameTime, snapshot);
+                var end = Stopwatch.GetTimestamp();
+                var frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                frameMs[i] = (end - start) * FrameStats.MsPerTick;
+                physicsMs[i] = (physics.StepTicks - stepTicks) * FrameStats.MsPerTick;
+                libraryMs[i] = (physics.LibraryTicks - libraryTicks) * FrameStats.MsPerTick;
+                steps[i] = (int)(physics.StepCount - stepCount);
+                allocated += frameBytes;
+                var libraryFrameBytes = physics.LibraryBytes - libraryBytes;
+                libraryAllocated += libraryFrameBytes;
+                engineAllocated += frameBytes - libraryFrameBytes;
+                engineBytes[i] = frameBytes - libraryFrameBytes;
+                if (frameBytes - libraryFrameBytes > 0) engineAllocFrames++;
+                if (frameBytes > 0) allocFrames++;
+                allocMax = Math.Max(allocMax, frameBytes);
+            }
+            gen0 += GC.CollectionCount(0) - gen0Before;
+            if (replica is null) continue;
+            var rawGen0Before = GC.CollectionCount(0);
+            for (var i = blockStart; i < blockEnd; i++)
+            {
+                if (steps[i] == 0) continue;
+                replica.Apply(i);
+                var bytes = GC.GetAllocatedBytesForCurrentThread();
+                var start = Stopwatch.GetTimestamp();
+                for (var k = 0; k < steps[i]; k++) replica.Step(dt);
+                rawMsByFrame[i] = (Stopwatch.GetTimestamp() - start) * FrameStats.MsPerTick;
+                rawBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+                rawSteps += steps[i];
+            }
+            rawGen0 += GC.CollectionCount(0) - rawGen0Before;
         }
-        var gen0 = GC.CollectionCount(0) - gen0Before;
         sampler?.Report();
 
-        // The bare world replays the same frames afterwards, so its garbage does not land in the figures above.
         var stepFrames = 0;
         for (var i = 0; i < n; i++) if (steps[i] > 0) stepFrames++;
         var ours = new double[stepFrames];
         var inner = new double[stepFrames];
         var raw = new double[stepFrames];
-        long rawBytes = 0, rawSteps = 0;
-        var dt = runtime.Clock.StepLength;
         for (int i = 0, k = 0; i < n; i++)
         {
             if (steps[i] == 0) continue;
             ours[k] = physicsMs[i];
             inner[k] = libraryMs[i];
-            if (replica is not null)
-            {
-                replica.Apply(i);
-                var bytes = GC.GetAllocatedBytesForCurrentThread();
-                var start = Stopwatch.GetTimestamp();
-                for (var s = 0; s < steps[i]; s++) replica.Step(dt);
-                raw[k] = (Stopwatch.GetTimestamp() - start) * FrameStats.MsPerTick;
-                rawBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
-                rawSteps += steps[i];
-            }
+            raw[k] = rawMsByFrame[i];
             k++;
         }
 
@@ -193,6 +209,7 @@ internal static class SceneBench
         }
         var median = FrameStats.Median(frameMs);
         var p99 = FrameStats.Quantile(frameMs, 0.99);
+        var (controlMedian, controlP99) = Control(median, n);
         var oursMedian = FrameStats.Median(ours);
         var rawMedian = FrameStats.Median(raw);
         using var stdout = Console.OpenStandardOutput();
@@ -206,6 +223,8 @@ internal static class SceneBench
             w.WriteNumber("p99_ms", Round(p99));
             w.WriteNumber("max_ms", Round(FrameStats.Max(frameMs)));
             w.WriteNumber("p99_over_median", Round(median > 0 ? p99 / median : 0));
+            w.WriteNumber("control_median_ms", Round(controlMedian));
+            w.WriteNumber("control_p99_over_median", Round(controlMedian > 0 ? controlP99 / controlMedian : 0));
             w.WriteNumber("alloc_bytes_per_frame", Round((double)allocated / n));
             w.WriteNumber("alloc_frames", allocFrames);
             w.WriteNumber("alloc_max_bytes", allocMax);
@@ -219,6 +238,7 @@ internal static class SceneBench
             w.WriteNumber("library_step_median_ms", Round(FrameStats.Median(inner)));
             w.WriteNumber("raw_physics_median_ms", Round(rawMedian));
             w.WriteNumber("physics_overhead_ratio", Round(rawMedian > 0 ? oursMedian / rawMedian : 0));
+            w.WriteNumber("raw_gen0_collections", rawGen0);
             w.WriteNumber("raw_alloc_bytes_per_step", Round(rawSteps > 0 ? (double)rawBytes / rawSteps : 0));
             w.WriteNumber("routines_waiting", runtime.Routines.Waiting);
             w.WriteNumber("errors", runtime.Log.ErrorCount);
@@ -226,6 +246,32 @@ internal static class SceneBench
         }
         stdout.WriteByte((byte)'\n');
         return runtime.Log.ErrorCount == 0 ? 0 : 1;
+    }
+
+    /// Times a fixed piece of arithmetic as long as the median frame, as many times as there were frames: the spread the
+    /// machine itself puts on timings that short (interrupts, other programs), to read the frames' p99 against.
+    private static (double Median, double P99) Control(double targetMs, int n)
+    {
+        var iterations = 16;
+        while (iterations < 1 << 24 && FrameStats.Median(TimeWork(iterations, 31)) < targetMs) iterations *= 2;
+        var ms = TimeWork(iterations, n);
+        return (FrameStats.Median(ms), FrameStats.Quantile(ms, 0.99));
+    }
+
+    private static double _sink;
+
+    private static double[] TimeWork(int iterations, int times)
+    {
+        var ms = new double[times];
+        for (var t = 0; t < times; t++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            var acc = 0.0;
+            for (var i = 0; i < iterations; i++) acc += Math.Sqrt(i + t);
+            ms[t] = (Stopwatch.GetTimestamp() - start) * FrameStats.MsPerTick;
+            _sink += acc;
+        }
+        return ms;
     }
 
     private static long SumOf(int[] values)
