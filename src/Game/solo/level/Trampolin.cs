@@ -10,9 +10,8 @@ public class Trampolin : Component
     /// Replaces the player's whole velocity with (0, jumpForce) and plays the bounce.
     protected override void OnContactBegin(Contact contact)
     {
-        var other = contact.OtherBodyObject;
-        if (other.Tag != "Player") return;
-        other.GetComponent<RigidBody>()!.Velocity = new Vector2(0, jumpForce);
+        if (contact.OtherBodyObject.Tag != "Player" || contact.OtherBody is not { } body) return;
+        body.Velocity = new Vector2(0, jumpForce);
         animator.Play("JumpTrampolin");
     }
 }
