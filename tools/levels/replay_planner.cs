@@ -1,0 +1,170 @@
+#:project ../../src/Game/Game.csproj
+// Writes a level's replay from a plan of waypoints by trying short inputs headless and keeping the first that works.
+// Run from tools/levels:  dotnet run replay_planner.cs -- Nivel2 plans/Nivel2.plan ../../tests/Game.Tests/Replays/Nivel2.input
+// Plan lines: walk X | walkl X (hold right / left until x passes X), jump X0 X1 Y | jumpl ... (find a jump, with or
+// without the air jump, that lands standing at height Y between X0 and X1), fall X, raw FRAMES [KEYS] (as in an input
+// script), wait FRAMES [KEYS] (the same, printing where the player is), waitfor OBJECT X [Y [KEYS]] (wait until an
+// object is there), hurt on|off (allow losing lives), end (wait for the next scene and list the fruit left).
+using System.Globalization;
+using System.Text;
+using Tarvo.Engine.Core;
+using Tarvo.Engine.Input;
+using Tarvo.Engine.Logging;
+using Tarvo.Engine.Storage;
+using Tarvo.Engine.Physics;
+
+var scene = args[0];
+var planLines = File.ReadAllLines(args[1]);
+var content = TarvoGame.LoadContent(Path.GetFullPath(Path.Combine("..", "..", "src", "Game", "Content")));
+foreach (var m in content.Errors.Messages) Console.WriteLine("CONTENT " + m);
+var steps = new List<string>();
+var allowHurt = false;
+var baseLife = 3;
+string F(float v) => v.ToString("0.00", CultureInfo.InvariantCulture);
+
+// Runs the script; returns the runtime after it, plus the frame count.
+(GameRuntime rt, string startScene, int lives) Sim(List<string> s, Func<GameRuntime, int, bool>? stopAfter = null)
+{
+    var log = new Log();
+    var rt = TarvoGame.CreateRuntime(content, PreferenceStore.InMemory(log), log);
+    rt.Drawing = false;
+    rt.Scenes.LoadNow(scene);
+    var script = InputScript.Parse(string.Join("\n", s));
+    var snap = new InputSnapshot();
+    for (var f = 0; f < script.TotalFrames; f++) { script.Next(snap); rt.RunFrame(1f / 60f, snap); }
+    return (rt, scene, 0);
+}
+SceneObject? P(GameRuntime rt) => rt.ActiveScene?.Find("Player");
+int Life(GameRuntime rt) => P(rt)?.GetComponent<PlayerRespawn>()?.Life ?? -1;
+bool Stable(GameRuntime rt) { var rb = P(rt)?.GetComponent<RigidBody>(); return CheckGround.isGrounded && rb is not null && MathF.Abs(rb.Velocity.Y) < 0.05f; }
+int Fruits(GameRuntime rt) => rt.ActiveScene?.Find("Fruits")?.ChildCount ?? -1;
+
+// Extends a candidate until the player is stable on the ground (at most max frames), returns the frames needed or -1.
+int Settle(List<string> cand, string hold, int max, Func<GameRuntime, bool> ok)
+{
+    var (rt, _, _) = Sim(cand);
+    var life = baseLife;
+    if (Life(rt) < life && !allowHurt) return -1;
+    var snap = new InputSnapshot();
+    var holdScript = InputScript.Parse($"{max} {hold}");
+    for (var f = 0; f < max; f++)
+    {
+        holdScript.Next(snap);
+        rt.RunFrame(1f / 60f, snap);
+        if (rt.Scenes.LoadPending) return -1;
+        if (Life(rt) < life && !allowHurt) return -1;
+        if (f > 3 && Stable(rt) && ok(rt)) return f + 1;
+    }
+    return -1;
+}
+var lineNo = 0;
+foreach (var raw in planLines)
+{
+    lineNo++;
+    var line = raw.Split('#')[0].Trim();
+    if (line.Length == 0) continue;
+    var t = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+    var dir = t[0].EndsWith("l") && t[0] != "wall" && t[0] != "fall" ? "a" : "d";
+    var cmd = t[0].TrimEnd('l');
+    if (t[0] == "fall" || t[0] == "wall") cmd = t[0];
+    if (cmd == "raw") { steps.Add(string.Join(' ', t.Skip(1))); Console.WriteLine($"# {line}"); continue; }
+    if (cmd == "hurt") { allowHurt = t[1] == "on"; continue; }
+    if (cmd == "walk" || cmd == "fall")
+    {
+        var x = float.Parse(t[1], CultureInfo.InvariantCulture);
+        var (rt, _, _) = Sim(steps);
+        var n = 0;
+        var snap = new InputSnapshot();
+        var hold = InputScript.Parse($"2000 {(t.Length > 2 ? t[2] : dir)}");
+        while (n < 2000)
+        {
+            if (P(rt) is null) { Console.WriteLine($"# player gone in {rt.Scenes.ActiveName}"); break; }
+            var px = P(rt)!.Position.X;
+            if (dir == "d" ? px >= x : px <= x) break;
+            hold.Next(snap); rt.RunFrame(1f / 60f, snap); n++;
+        }
+        if (n > 0) steps.Add($"{n} {(t.Length > 2 ? t[2] : dir)}");
+        var p = P(rt)?.Position ?? default;
+        Console.WriteLine($"# {line} -> {n} frames, at ({F(p.X)},{F(p.Y)}) life {Life(rt)} fruits {Fruits(rt)}");
+        continue;
+    }
+    if (cmd == "jump")
+    {
+        var x0 = float.Parse(t[1], CultureInfo.InvariantCulture);
+        var x1 = float.Parse(t[2], CultureInfo.InvariantCulture);
+        var y = float.Parse(t[3], CultureInfo.InvariantCulture);
+        var extraKeys = t.Length > 4 ? " " + t[4] : "";
+        bool Ok(GameRuntime r) { var p = P(r)!.Position; return p.X >= x0 && p.X <= x1 && MathF.Abs(p.Y - y) < 0.06f; }
+        List<string>? best = null;
+        baseLife = Life(Sim(steps).rt);
+        foreach (var air in new[] { -1, 8, 10, 12, 14, 16, 6, 18, 20, 4 })
+        {
+            foreach (var w in Enumerable.Range(0, 41).Concat(Enumerable.Range(1, 30).Select(v => -v)))
+            {
+                foreach (var hold in new[] { 14, 8, 5 })
+                {
+                    var c = new List<string>(steps);
+                    if (best is not null) break;
+                    if (w > 0) c.Add($"{w} {dir}");
+                    if (w < 0) c.Add($"{-w} {(dir == "d" ? "a" : "d")}");
+                    c.Add($"{hold} {dir} space{extraKeys}");
+                    if (air >= 0)
+                    {
+                        var gap = Math.Max(1, air);
+                        c.Add($"{gap} {dir}");
+                        c.Add($"10 {dir} space");
+                    }
+                    var settle = Settle(c, dir, 150, Ok);
+                    if (settle > 0) { c.Add($"{settle} {dir}"); best = c; break; }
+                }
+            }
+            if (best is not null) break;
+        }
+        if (best is null) { Console.WriteLine($"# {line} -> NOT FOUND"); break; }
+        steps = best;
+        var (rt2, _, _) = Sim(steps);
+        var p2 = P(rt2)!.Position;
+        Console.WriteLine($"# {line} -> at ({F(p2.X)},{F(p2.Y)}) life {Life(rt2)} fruits {Fruits(rt2)}");
+        continue;
+    }
+    if (cmd == "wait")
+    {
+        steps.Add($"{t[1]}" + (t.Length > 2 ? " " + string.Join(' ', t.Skip(2)) : ""));
+        var (rt, _, _) = Sim(steps);
+        var p = P(rt)!.Position;
+        Console.WriteLine($"# {line} -> at ({F(p.X)},{F(p.Y)}) life {Life(rt)} fruits {Fruits(rt)} parent {P(rt)!.Parent?.Name}");
+        continue;
+    }
+    if (cmd == "waitfor")
+    {
+        var name = t[1]; var wx = float.Parse(t[2], CultureInfo.InvariantCulture); var wy = t.Length > 3 ? float.Parse(t[3], CultureInfo.InvariantCulture) : float.NaN;
+        var keys = t.Length > 4 ? string.Join(' ', t.Skip(4)) : "";
+        var (rt, _, _) = Sim(steps);
+        var n = 0; var snap = new InputSnapshot(); var hold = InputScript.Parse($"3000 {keys}");
+        while (n < 3000)
+        {
+            var o = rt.ActiveScene!.Find(name)!.Position;
+            if (MathF.Abs(o.X - wx) < 0.03f && (float.IsNaN(wy) || MathF.Abs(o.Y - wy) < 0.03f)) break;
+            hold.Next(snap); rt.RunFrame(1f / 60f, snap); n++;
+        }
+        if (n > 0) steps.Add($"{n} {keys}");
+        var p = P(rt)!.Position;
+        Console.WriteLine($"# {line} -> {n} frames, at ({F(p.X)},{F(p.Y)}) life {Life(rt)} fruits {Fruits(rt)} parent {P(rt)!.Parent?.Name}");
+        continue;
+    }
+    if (cmd == "end")
+    {
+        var (rt, _, _) = Sim(steps);
+        var n = 0; var snap = new InputSnapshot(); var start = rt.Scenes.ActiveName;
+        while (n < 600 && rt.Scenes.ActiveName == start) { snap.Clear(); rt.RunFrame(1f / 60f, snap); n++; }
+        Console.WriteLine($"# end: fruits {Fruits(rt)} scene {rt.Scenes.ActiveName} after {n} idle frames");
+        if (rt.Scenes.ActiveName == start)
+        {
+            var fr = rt.ActiveScene!.Find("Fruits");
+            for (var i = 0; fr is not null && i < fr.ChildCount; i++) Console.WriteLine($"#   left {fr.GetChild(i).Name} ({F(fr.GetChild(i).Position.X)},{F(fr.GetChild(i).Position.Y)})");
+        }
+        continue;
+    }
+    Console.WriteLine($"# unknown: {line}");
+}
+File.WriteAllText(args[2], string.Join("\n", steps) + "\n");
