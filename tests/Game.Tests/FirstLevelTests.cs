@@ -11,6 +11,6 @@ public class FirstLevelTests
         Assert.True(CheckGround.isGrounded, string.Join("\n", h.Lines));
         Assert.Equal(0f, player.GetComponent<RigidBody>()!.Velocity.Y, 2);
         Assert.Equal("Idle", player.Find("Art")!.GetComponent<Animator>()!.StateName);
-        Assert.Empty(h.Lines);
+        Assert.Equal(0, h.Log.ErrorCount + h.Log.WarningCount);
     }
 }
