@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Tarvo.Engine.Core;
 using Tarvo.Engine.Logging;
@@ -131,6 +132,8 @@ internal static class SceneBench
         // The game's frames and the bare world's replay of them take turns in blocks of a second, so that both meet the
         // machine in the same state; each side's garbage and collections are counted on its own turns only.
         const int Block = 60;
+        // Our step also times the library's step inside it: two more clock readings (some 60 ns) counted against us.
+        physics.TimeLibrary = true;
         var gen0 = 0;
         var rawGen0 = 0;
         long allocated = 0;
@@ -185,18 +188,16 @@ internal static class SceneBench
         }
         sampler?.Report();
 
-        var stepFrames = 0;
-        for (var i = 0; i < n; i++) if (steps[i] > 0) stepFrames++;
-        var ours = new double[stepFrames];
-        var inner = new double[stepFrames];
-        var raw = new double[stepFrames];
-        for (int i = 0, k = 0; i < n; i++)
+        physics.TimeLibrary = false;
+        var ours = new List<double>();
+        var inner = new List<double>();
+        var raw = new List<double>();
+        for (var i = 0; i < n; i++)
         {
             if (steps[i] == 0) continue;
-            ours[k] = physicsMs[i];
-            inner[k] = libraryMs[i];
-            raw[k] = rawMsByFrame[i];
-            k++;
+            inner.Add(libraryMs[i]);
+            ours.Add(physicsMs[i]);
+            raw.Add(rawMsByFrame[i]);
         }
 
         if (command.Series is { } series)
@@ -210,8 +211,8 @@ internal static class SceneBench
         var median = FrameStats.Median(frameMs);
         var p99 = FrameStats.Quantile(frameMs, 0.99);
         var (controlMedian, controlP99) = Control(median, n);
-        var oursMedian = FrameStats.Median(ours);
-        var rawMedian = FrameStats.Median(raw);
+        var oursMedian = FrameStats.Median(CollectionsMarshal.AsSpan(ours));
+        var rawMedian = FrameStats.Median(CollectionsMarshal.AsSpan(raw));
         using var stdout = Console.OpenStandardOutput();
         using (var w = new Utf8JsonWriter(stdout))
         {
@@ -235,7 +236,7 @@ internal static class SceneBench
             w.WriteNumber("bodies", physics.BodyCount);
             w.WriteNumber("physics_steps", rawSteps > 0 ? rawSteps : SumOf(steps));
             w.WriteNumber("physics_median_ms", Round(oursMedian));
-            w.WriteNumber("library_step_median_ms", Round(FrameStats.Median(inner)));
+            w.WriteNumber("library_step_median_ms", Round(FrameStats.Median(CollectionsMarshal.AsSpan(inner))));
             w.WriteNumber("raw_physics_median_ms", Round(rawMedian));
             w.WriteNumber("physics_overhead_ratio", Round(rawMedian > 0 ? oursMedian / rawMedian : 0));
             w.WriteNumber("raw_gen0_collections", rawGen0);
@@ -253,7 +254,9 @@ internal static class SceneBench
     private static (double Median, double P99) Control(double targetMs, int n)
     {
         var iterations = 16;
-        while (iterations < 1 << 24 && FrameStats.Median(TimeWork(iterations, 31)) < targetMs) iterations *= 2;
+        double measured;
+        while ((measured = FrameStats.Median(TimeWork(iterations, 31))) < targetMs && iterations < 1 << 24) iterations *= 2;
+        if (measured > 0) iterations = Math.Max(1, (int)(iterations * (targetMs / measured)));
         var ms = TimeWork(iterations, n);
         return (FrameStats.Median(ms), FrameStats.Quantile(ms, 0.99));
     }

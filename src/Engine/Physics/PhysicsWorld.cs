@@ -77,8 +77,11 @@ public sealed class PhysicsWorld
     /// Timestamp ticks spent in <see cref="Step"/> so far, for the benchmark.
     internal long StepTicks;
 
-    /// Timestamp ticks of that spent inside the library's own step.
+    /// Timestamp ticks of that spent inside the library's own step, counted while <see cref="TimeLibrary"/> is on.
     internal long LibraryTicks;
+
+    /// Whether steps also time the library's own step (off unless the benchmark asks).
+    internal bool TimeLibrary;
 
     /// Bytes the library's own step allocated so far (its continuous collision makes a little garbage).
     internal long LibraryBytes;
@@ -139,11 +142,15 @@ public sealed class PhysicsWorld
             l.RigidBody?.BeforeStep(_world);
         }
         var bytes = GC.GetAllocatedBytesForCurrentThread();
-        var library = System.Diagnostics.Stopwatch.GetTimestamp();
-        _world.Step(dt, ref _iterations);
-        var carried = false;
-        LibraryTicks += System.Diagnostics.Stopwatch.GetTimestamp() - library;
+        if (TimeLibrary)
+        {
+            var library = System.Diagnostics.Stopwatch.GetTimestamp();
+            _world.Step(dt, ref _iterations);
+            LibraryTicks += System.Diagnostics.Stopwatch.GetTimestamp() - library;
+        }
+        else _world.Step(dt, ref _iterations);
         LibraryBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        var carried = false;
         for (var i = 0; i < links.Count; i++)
         {
             var l = links[i];
