@@ -35,6 +35,8 @@ public sealed class PhysicsWorld
 
     private readonly World _world;
     private readonly List<BodyLink> _links = new();
+    private readonly List<BodyLink> _rigid = new(); // the links with a rigid body, in the order of _links
+    private bool _rigidStale = true;
     private Recorded[] _events = new Recorded[64];
     private Recorded[] _continuing = new Recorded[64];
     private int _eventCount;
@@ -102,6 +104,7 @@ public sealed class PhysicsWorld
         obj.MarkCarriesBodies();
         body.Tag = link;
         _links.Add(link);
+        _rigidStale = true;
         return link;
     }
 
@@ -113,6 +116,7 @@ public sealed class PhysicsWorld
         _links[i] = last;
         last.Index = i;
         _links.RemoveAt(_links.Count - 1);
+        _rigidStale = true;
         link.Index = -1;
         _world.Remove(link.Body);
     }
@@ -133,14 +137,24 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
-        var links = _links;
-        var moved = TransformEpoch != _epochAtSync;
-        for (var i = 0; i < links.Count; i++)
+        if (_rigidStale)
         {
-            var l = links[i];
-            if (moved) l.PushIfMoved();
-            l.RigidBody?.BeforeStep(_world);
+            _rigid.Clear();
+            for (var i = 0; i < _links.Count; i++)
+                if (_links[i].RigidBody is not null) _rigid.Add(_links[i]);
+            _rigidStale = false;
         }
+        if (TransformEpoch != _epochAtSync)
+        {
+            for (var i = 0; i < _links.Count; i++)
+            {
+                var l = _links[i];
+                l.PushIfMoved();
+                l.RigidBody?.BeforeStep(_world);
+            }
+        }
+        else
+            for (var i = 0; i < _rigid.Count; i++) _rigid[i].RigidBody!.BeforeStep(_world);
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         if (TimeLibrary)
         {
@@ -151,11 +165,11 @@ public sealed class PhysicsWorld
         else _world.Step(dt, ref _iterations);
         LibraryBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
         var carried = false;
-        for (var i = 0; i < links.Count; i++)
+        for (var i = 0; i < _rigid.Count; i++)
         {
-            var l = links[i];
-            if (l.RigidBody is null || l.Body.BodyType == BodyType.Static) continue;
-            l.RigidBody.AfterStep();
+            var l = _rigid[i];
+            if (l.Body.BodyType == BodyType.Static) continue;
+            l.RigidBody!.AfterStep();
             var before = TransformEpoch;
             l.Pull();
             if (TransformEpoch != before && CarriesBodiesBelow(l.Object)) carried = true;
