@@ -284,5 +284,5 @@ internal static class SceneBench
         return s;
     }
 
-    private static double Round(double v) => Math.Round(v, 4);
+    private static double Round(double v) => Math.Round(v, 5);
 }
