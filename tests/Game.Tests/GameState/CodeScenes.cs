@@ -6,11 +6,8 @@ using Tarvo.Engine.Storage;
 namespace Tarvo.Game.Tests.GameState;
 
 /// A game runtime, as at program start, whose scenes are small ones built in code; keys are held by name.
-public sealed class CodeScenes : ISceneSource
+public sealed class CodeScenes : CodeSceneList<CodeScenes>
 {
-
-    private readonly Dictionary<string, Action<CodeScenes>> _scenes = new(StringComparer.Ordinal);
-    private readonly List<string> _names = new();
     private readonly InputSnapshot _input = new();
 
     public CodeScenes(PreferenceStore? prefs = null)
@@ -27,33 +24,14 @@ public sealed class CodeScenes : ISceneSource
 
     public Log Log { get; } = new();
     public PreferenceStore Prefs { get; }
-    public GameRuntime Runtime { get; }
+    public override GameRuntime Runtime { get; }
 
     /// Warnings and errors written to the log.
     public List<string> Errors { get; } = new();
 
-    public IReadOnlyList<string> BuildList => _names;
 
-    /// Adds a scene to the build list.
-    public CodeScenes Scene(string name, Action<CodeScenes> build)
-    {
-        _scenes[name] = build;
-        _names.Add(name);
-        return this;
-    }
-
-    public bool Build(string name, Scene scene, GameRuntime runtime)
-    {
-        _scenes[name](this);
-        return true;
-    }
-
-    /// Loads a scene now.
-    public CodeScenes Load(string name)
-    {
-        Assert.True(Runtime.Scenes.LoadNow(name), string.Join("\n", Errors));
-        return this;
-    }
+    /// What the log said, for failure messages.
+    protected override string LogText => string.Join("\n", Errors);
 
     /// Creates an object in the active scene (under <paramref name="parent"/> when given).
     public SceneObject Object(string name, Vector3 position = default, SceneObject? parent = null, string tag = "")

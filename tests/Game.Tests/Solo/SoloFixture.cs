@@ -8,12 +8,10 @@ using Tarvo.Engine.Audio;
 namespace Tarvo.Game.Tests.Solo;
 
 /// A game runtime (as the game makes it) whose scenes are small fixtures built in code, played at the headless frame time.
-public sealed class SoloFixture : ISceneSource
+public sealed class SoloFixture : CodeSceneList<SoloFixture>
 {
     public const float Frame = 1f / 60f;
 
-    private readonly Dictionary<string, Action<SoloFixture>> _scenes = new(StringComparer.Ordinal);
-    private readonly List<string> _names = new();
     private readonly InputSnapshot _snapshot = new();
 
     public SoloFixture(PreferenceStore? prefs = null)
@@ -29,31 +27,12 @@ public sealed class SoloFixture : ISceneSource
     public Log Log { get; } = new();
     public List<string> Lines { get; } = new();
     public PreferenceStore Prefs { get; }
-    public GameRuntime Runtime { get; }
-    public IReadOnlyList<string> BuildList => _names;
+    public override GameRuntime Runtime { get; }
     public Scene Active => Runtime.ActiveScene!;
     public string ActiveName => Runtime.Scenes.ActiveName;
 
-    /// Adds a scene to the build list.
-    public SoloFixture Scene(string name, Action<SoloFixture> build)
-    {
-        _scenes[name] = build;
-        _names.Add(name);
-        return this;
-    }
-
-    public bool Build(string name, Scene scene, GameRuntime runtime)
-    {
-        _scenes[name](this);
-        return true;
-    }
-
-    /// Loads a scene now.
-    public SoloFixture Load(string name)
-    {
-        Assert.True(Runtime.Scenes.LoadNow(name), string.Join("\n", Lines));
-        return this;
-    }
+    /// What the log said, for failure messages.
+    protected override string LogText => string.Join("\n", Lines);
 
     /// Runs frames holding the given keys.
     public void Run(int frames = 1, params string[] held)
