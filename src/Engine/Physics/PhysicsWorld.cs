@@ -234,39 +234,26 @@ public sealed class PhysicsWorld
         SendContact(e.Self, e.Other, e.Normal, e.Point, e.Kind == EventKind.Begin ? 0 : 2);
     }
 
-    private void SendTrigger(Collider self, Collider other, bool enter)
-    {
-        if (self.IsDestroyed && self.Object.IsDestroyed) return;
-        var own = self.Object;
-        var bodyObj = self.Body?.Object;
-        SendTriggerTo(own, other, enter);
-        if (bodyObj is not null && !ReferenceEquals(bodyObj, own)) SendTriggerTo(bodyObj, other, enter);
-    }
+    /// The calls a physics event makes on the components of the objects involved.
+    private enum Call : byte { TriggerEnter, TriggerLeave, ContactBegin, ContactContinue, ContactEnd }
 
-    private static void SendTriggerTo(SceneObject target, Collider other, bool enter)
-    {
-        if (target.IsDestroyed) return;
-        var comps = target.ComponentList;
-        var n = comps.Count;
-        for (var i = 0; i < n && !target.IsDestroyed; i++)
-        {
-            var c = comps[i];
-            if (!c.IsActiveAndEnabled) continue;
-            if (enter) c.OnTriggerEnter(other);
-            else c.OnTriggerLeave(other);
-        }
-    }
+    private void SendTrigger(Collider self, Collider other, bool enter) =>
+        Send(self, other, enter ? Call.TriggerEnter : Call.TriggerLeave, Vector2.Zero, Vector2.Zero);
 
-    private void SendContact(Collider self, Collider other, Vector2 normal, Vector2 point, int phase)
+    private void SendContact(Collider self, Collider other, Vector2 normal, Vector2 point, int phase) =>
+        Send(self, other, phase == 0 ? Call.ContactBegin : phase == 1 ? Call.ContactContinue : Call.ContactEnd, normal, point);
+
+    /// Calls the components of the collider's own object and, when different, of its body's object.
+    private void Send(Collider self, Collider other, Call call, Vector2 normal, Vector2 point)
     {
         var own = self.Object;
         if (own.IsDestroyed) return;
         var bodyObj = self.Body?.Object;
-        SendContactTo(own, self, other, normal, point, phase);
-        if (bodyObj is not null && !ReferenceEquals(bodyObj, own)) SendContactTo(bodyObj, self, other, normal, point, phase);
+        SendTo(own, self, other, call, normal, point);
+        if (bodyObj is not null && !ReferenceEquals(bodyObj, own)) SendTo(bodyObj, self, other, call, normal, point);
     }
 
-    private void SendContactTo(SceneObject target, Collider self, Collider other, Vector2 normal, Vector2 point, int phase)
+    private void SendTo(SceneObject target, Collider self, Collider other, Call call, Vector2 normal, Vector2 point)
     {
         if (target.IsDestroyed) return;
         var comps = target.ComponentList;
@@ -279,10 +266,12 @@ public sealed class PhysicsWorld
             _contact.Other = other;
             _contact.Normal = normal;
             _contact.Point = point;
-            switch (phase)
+            switch (call)
             {
-                case 0: c.OnContactBegin(_contact); break;
-                case 1: c.OnContactContinue(_contact); break;
+                case Call.TriggerEnter: c.OnTriggerEnter(other); break;
+                case Call.TriggerLeave: c.OnTriggerLeave(other); break;
+                case Call.ContactBegin: c.OnContactBegin(_contact); break;
+                case Call.ContactContinue: c.OnContactContinue(_contact); break;
                 default: c.OnContactEnd(_contact); break;
             }
         }
