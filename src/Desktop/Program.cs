@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using Tarvo.Desktop;
 using Tarvo.Desktop.Window;
+using Tarvo.Engine.Content;
 using Tarvo.Engine.Core;
 using Tarvo.Engine.Input;
 using Tarvo.Engine.Logging;
@@ -27,30 +28,46 @@ log.Written += (level, message) =>
     writer.WriteLine(level == LogLevel.Info ? message : $"{level.ToString().ToLowerInvariant()}: {message}");
 };
 
-var content = TarvoGame.LoadContent();
-if (command.Validate) return Validation.Run(content, log);
-foreach (var m in content.Errors.Messages) log.Error(m);
+if (command.Validate) return Validation.Run(TarvoGame.LoadContent(), log);
 
-var prefs = new PreferenceStore(DataFolders.ProgressPath(command.DataDir), log);
+// Reading the content and loading the first scene are most of start-up: they run on another thread while the
+// window opens. The runtime is handed to the window's thread before its first frame and lives there from then on.
 var settings = command.Headless ? null : new SettingsFile(DataFolders.SettingsPath(command.DataDir), log);
-var runtime = TarvoGame.CreateRuntime(content, prefs, log, settings);
-// A headless run replays the same way every time: the advertising network answers at once, not after a real delay.
-if (command.Headless) runtime.Ads.Settings = runtime.Ads.Settings with { Delivery = Tarvo.Engine.Ads.AdDelivery.Instant };
-var first = command.Scene ?? (content.BuildList.Count > 0 ? content.BuildList[0] : "");
-if (!runtime.Scenes.LoadNow(first))
-{
-    Console.Error.WriteLine($"cannot start: scene '{first}' could not be loaded");
-    return 1;
-}
+var ready = Task.Run(() => Startup.Begin(TarvoGame.LoadContent(), command, log, settings));
 
-if (command.Headless) return Headless.Run(runtime, command);
+if (command.Headless)
+{
+    var runtime = ready.Result;
+    return runtime is null ? 1 : Headless.Run(runtime, command);
+}
 
 if (!RaylibHost.DisplayAvailable(out var reason))
 {
     Console.Error.WriteLine(reason);
     return 1;
 }
-return WindowRun.Run(runtime, command, settings!);
+return WindowRun.Run(() => ready.Result, command, settings!);
+
+/// Makes the runtime and loads the first scene.
+internal static class Startup
+{
+    /// The runtime ready to play, or null (having said why) when the first scene cannot be loaded.
+    public static GameRuntime? Begin(ContentLibrary content, CommandLine command, Log log, SettingsFile? settings)
+    {
+        foreach (var m in content.Errors.Messages) log.Error(m);
+        var prefs = new PreferenceStore(DataFolders.ProgressPath(command.DataDir), log);
+        var runtime = TarvoGame.CreateRuntime(content, prefs, log, settings);
+        // A headless run replays the same way every time: the advertising network answers at once, not after a real delay.
+        if (command.Headless) runtime.Ads.Settings = runtime.Ads.Settings with { Delivery = Tarvo.Engine.Ads.AdDelivery.Instant };
+        var first = command.Scene ?? (content.BuildList.Count > 0 ? content.BuildList[0] : "");
+        if (runtime.Scenes.LoadNow(first)) return runtime;
+        Console.Error.WriteLine($"cannot start: scene '{first}' could not be loaded");
+        return null;
+    }
+}
+
+/// The first scene could not be loaded; the reason has been written already.
+internal sealed class StartupFailedException() : Exception("the game could not start");
 
 /// Checks every content file and reports each problem.
 internal static class Validation
@@ -110,7 +127,7 @@ internal sealed partial class SummaryJson : System.Text.Json.Serialization.JsonS
 /// Runs the game in its window until it is closed or the frame count is reached.
 internal static class WindowRun
 {
-    public static int Run(GameRuntime runtime, CommandLine command, SettingsFile settings)
+    public static int Run(Func<GameRuntime?> start, CommandLine command, SettingsFile settings)
     {
         var options = new HostOptions
         {
@@ -118,8 +135,23 @@ internal static class WindowRun
             Height = (int)settings.GetFloat("window.height", 800),
             Fullscreen = settings.GetBool("window.fullscreen", false),
         };
-        DesktopSettings.LoadMixer(settings, runtime.Audio.MixerLevels);
-        using var host = new RaylibHost(runtime, options);
+        GameRuntime? started = null;
+        RaylibHost host;
+        try
+        {
+            host = new RaylibHost(options, () =>
+            {
+                started = start() ?? throw new StartupFailedException();
+                DesktopSettings.LoadMixer(settings, started.Audio.MixerLevels);
+                return started;
+            });
+        }
+        catch (StartupFailedException)
+        {
+            return 1;
+        }
+        using var window = host;
+        var runtime = started!;
         var snapshot = new InputSnapshot();
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;

@@ -52,6 +52,30 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void AGameThatGetsReadyWhileTheWindowOpensIsShownAndOneThatFailsClosesTheWindow()
+    {
+        Assert.True(RaylibHost.DisplayAvailable(out var reason), reason);
+        FakeDevices.KeepServerUp();
+        var runtime = Runtime();
+        runtime.Draw.ClearColor = 0xFF00FFFF;
+        var asked = false;
+        using (var host = new RaylibHost(new HostOptions(Hidden: true, Silent: true), () =>
+        {
+            asked = Raylib.IsWindowReady();
+            return runtime;
+        }))
+            Assert.Equal(0xFF00FFu, Shot(host, "ready-late").Rgb(10, 10));
+        Assert.True(asked, "the game was asked for after the window opened");
+
+        var failure = Assert.Throws<InvalidDataException>(() =>
+            new RaylibHost(new HostOptions(Hidden: true, Silent: true), () => throw new InvalidDataException("no scene")));
+        Assert.Equal("no scene", failure.Message);
+        Assert.False(Raylib.IsWindowReady());
+        using var again = Open(Runtime());
+        Assert.True(Raylib.IsWindowReady());
+    }
+
+    [Fact]
     public void ASecondWindowIsRefusedAndTheFirstKeepsWorking()
     {
         var runtime = Runtime();

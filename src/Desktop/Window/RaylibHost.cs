@@ -30,11 +30,15 @@ public sealed class RaylibHost : IDisposable
 
     /// Opens the window for a runtime. Throws <see cref="InvalidOperationException"/> when there is no display
     /// or another game window is open.
-    public RaylibHost(GameRuntime runtime, HostOptions options)
+    public RaylibHost(GameRuntime runtime, HostOptions options) : this(options, () => runtime) { }
+
+    /// Opens the window first, then asks <paramref name="start"/> for the runtime to show, so the game can get ready
+    /// on another thread while the window and its drawing context come up. An exception from
+    /// <paramref name="start"/> closes the window again and goes on to the caller.
+    public RaylibHost(HostOptions options, Func<GameRuntime> start)
     {
         if (_open is not null) throw new InvalidOperationException("a game window is already open");
         if (!DisplayAvailable(out var reason)) throw new InvalidOperationException(reason);
-        _runtime = runtime;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
@@ -54,8 +58,19 @@ public sealed class RaylibHost : IDisposable
         Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
         _screen = Raylib.LoadRenderTexture(VirtualScreen.Width, VirtualScreen.Height);
         Raylib.SetTextureFilter(_screen.Texture, TextureFilter.Point);
-        _renderer = new FrameRenderer(runtime.Textures, runtime.Log);
-        Audio = new RaylibAudio(runtime.Log, !options.Silent);
+        try
+        {
+            _runtime = start();
+        }
+        catch
+        {
+            Raylib.UnloadRenderTexture(_screen);
+            Raylib.CloseWindow();
+            _open = null;
+            throw;
+        }
+        _renderer = new FrameRenderer(_runtime.Textures, _runtime.Log);
+        Audio = new RaylibAudio(_runtime.Log, !options.Silent);
     }
 
     /// The sound output.
