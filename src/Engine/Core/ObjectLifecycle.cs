@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 
 namespace Tarvo.Engine.Core;
 
@@ -240,5 +239,4 @@ public sealed class ObjectLifecycle
         }
     }
 
-    internal static IEnumerable<FieldInfo> ReferenceFieldsOf(Component c) => c.TypeInfo.ReferenceFields;
 }

@@ -359,25 +359,4 @@ public sealed class PhysicsWorld
         if (count == 1) return new Vector2(points[0].X, points[0].Y);
         return new Vector2((points[0].X + points[1].X) * 0.5f, (points[0].Y + points[1].Y) * 0.5f);
     }
-
-    /// Finds the first solid collider along a segment from <paramref name="from"/> to <paramref name="to"/>.
-    public Collider? RayCast(Vector2 from, Vector2 to, out Vector2 hitPoint)
-    {
-        Collider? best = null;
-        var bestPoint = Vector2.Zero;
-        var bestFraction = float.MaxValue;
-        _world.RayCast((f, p, n, fraction) =>
-        {
-            if (f.IsSensor || f.Tag is not Collider c) return -1f;
-            if (fraction < bestFraction)
-            {
-                bestFraction = fraction;
-                best = c;
-                bestPoint = new Vector2(p.X, p.Y);
-            }
-            return fraction;
-        }, new AVec(from.X, from.Y), new AVec(to.X, to.Y));
-        hitPoint = bestPoint;
-        return best;
-    }
 }

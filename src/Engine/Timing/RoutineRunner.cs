@@ -32,7 +32,7 @@ public sealed class RoutineRunner
     internal void Start(Component owner, IEnumerator<Wait> routine)
     {
         var s = new Slot { Owner = owner, Generation = owner.RoutineGeneration, Iterator = routine };
-        if (!owner.IsActiveAndEnabled && !owner.Object.ActiveInHierarchy) return;
+        if (!owner.Object.ActiveInHierarchy) return;
         Advance(ref s);
     }
 

@@ -38,6 +38,4 @@ public sealed class Scheduler
         }
     }
 
-    /// Forgets every pending call (used between test runs).
-    internal void Clear() => _heap.Clear();
 }
