@@ -1,0 +1,24 @@
+using Tarvo.Engine.Content;
+using Tarvo.Engine.Core;
+using Tarvo.Engine.Logging;
+using Tarvo.Engine.Storage;
+
+namespace Tarvo.Desktop;
+
+/// Makes the runtime and loads the first scene.
+internal static class Startup
+{
+    /// The runtime ready to play, or null (having said why) when the first scene cannot be loaded.
+    public static GameRuntime? Begin(ContentLibrary content, CommandLine command, Log log, SettingsFile? settings)
+    {
+        foreach (var m in content.Errors.Messages) log.Error(m);
+        var prefs = new PreferenceStore(DataFolders.ProgressPath(command.DataDir), log);
+        var runtime = TarvoGame.CreateRuntime(content, prefs, log, settings);
+        // A headless run replays the same way every time: the advertising network answers at once, not after a real delay.
+        if (command.Headless) runtime.Ads.Settings = runtime.Ads.Settings with { Delivery = Tarvo.Engine.Ads.AdDelivery.Instant };
+        var first = command.Scene ?? (content.BuildList.Count > 0 ? content.BuildList[0] : "");
+        if (runtime.Scenes.LoadNow(first)) return runtime;
+        Console.Error.WriteLine($"cannot start: scene '{first}' could not be loaded");
+        return null;
+    }
+}
