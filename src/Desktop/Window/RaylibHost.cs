@@ -193,12 +193,21 @@ public sealed class RaylibHost : IDisposable
 
     private static void ReadPointer(InputSnapshot s)
     {
-        var touching = Raylib.GetTouchPointCount() > 0;
-        var p = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        var v = Letterbox.WindowToVirtual(p.X, p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        var touches = Raylib.GetTouchPointCount();
+        // Fingers are reported one by one, so each drives the control it began on; the pointer is then the first one.
+        for (var i = 0; i < touches; i++)
+        {
+            var t = Raylib.GetTouchPosition(i);
+            var tv = Letterbox.WindowToVirtual(t.X, t.Y, w, h);
+            s.AddTouch(Raylib.GetTouchPointId(i), tv.X, tv.Y);
+        }
+        var p = touches > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        var v = Letterbox.WindowToVirtual(p.X, p.Y, w, h);
         s.PointerX = v.X;
         s.PointerY = v.Y;
-        s.PointerDown = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
+        s.PointerDown = touches == 0 && Raylib.IsMouseButtonDown(MouseButton.Left);
     }
 
     private static void ReadPads(InputSnapshot s)

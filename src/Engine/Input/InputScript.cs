@@ -7,7 +7,9 @@ namespace Tarvo.Engine.Input;
 /// One step a line: <c>COUNT [TOKEN ...]</c> holds the tokens for COUNT frames, then releases them. Tokens:
 /// a key name ("space", "d", "right", "e", ...) held; <c>tap:NAME</c> pressed and released within the first frame of
 /// the step; <c>pointer:X,Y</c> the pointer down at virtual-screen pixels X,Y (a click when COUNT is 1);
-/// <c>pad0:south</c> (pads 0-3; south, east, west, north, up, down, left, right, start, select) a pad button held.
+/// <c>pad0:south</c> (pads 0-3; south, east, west, north, up, down, left, right, start, select) a pad button held;
+/// <c>touch0:X,Y</c> (fingers 0-9) a finger on a touch screen at virtual-screen pixels X,Y (fingers are told apart by
+/// their number, so two at once hold two controls).
 /// Blank lines and text after '#' are ignored. After the last step nothing is held.
 /// </remarks>
 public sealed class InputScript
@@ -69,6 +71,15 @@ public sealed class InputScript
                 !float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
                 throw new FormatException($"{file}:{line}: expected pointer:X,Y, found '{token}'");
             return (s, _) => { s.PointerDown = true; s.PointerX = x; s.PointerY = y; };
+        }
+        if (token.Length > 7 && token.StartsWith("touch", StringComparison.Ordinal) && token[5] is >= '0' and <= '9' && token[6] == ':')
+        {
+            var id = token[5] - '0';
+            var xy = token[7..].Split(',');
+            if (xy.Length != 2 || !float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var tx) ||
+                !float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var ty))
+                throw new FormatException($"{file}:{line}: expected touchN:X,Y, found '{token}'");
+            return (s, _) => s.AddTouch(id, tx, ty);
         }
         if (token.Length > 4 && token.StartsWith("pad", StringComparison.Ordinal) && token[4] == ':' && token[3] is >= '0' and <= '3')
         {

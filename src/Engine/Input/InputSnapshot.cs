@@ -21,6 +21,28 @@ public sealed class InputSnapshot
     /// Whether the pointer (left mouse button or a touch) is down.
     public bool PointerDown;
 
+    /// Most touches reported at once.
+    public const int TouchSlots = 10;
+
+    /// Number of fingers on a touch screen; each has an id that stays the same while it is down.
+    public int TouchCount;
+
+    /// Id and position (virtual-screen pixels) of each touch, indexed 0 to <see cref="TouchCount"/> − 1.
+    public readonly int[] TouchIds = new int[TouchSlots];
+
+    /// Touch positions in virtual-screen pixels.
+    public readonly float[] TouchX = new float[TouchSlots], TouchY = new float[TouchSlots];
+
+    /// Adds a touch; ignored once every slot is taken.
+    public void AddTouch(int id, float x, float y)
+    {
+        if (TouchCount == TouchSlots) return;
+        TouchIds[TouchCount] = id;
+        TouchX[TouchCount] = x;
+        TouchY[TouchCount] = y;
+        TouchCount++;
+    }
+
     /// Whether each controller slot has a pad plugged in.
     public readonly bool[] PadConnected = new bool[PadSlots];
 
@@ -40,6 +62,7 @@ public sealed class InputSnapshot
         Array.Clear(PadAxes);
         PointerX = PointerY = 0;
         PointerDown = false;
+        TouchCount = 0;
     }
 
     /// Copies every field from another snapshot.
@@ -53,5 +76,9 @@ public sealed class InputSnapshot
         PointerX = other.PointerX;
         PointerY = other.PointerY;
         PointerDown = other.PointerDown;
+        TouchCount = other.TouchCount;
+        Array.Copy(other.TouchIds, TouchIds, TouchIds.Length);
+        Array.Copy(other.TouchX, TouchX, TouchX.Length);
+        Array.Copy(other.TouchY, TouchY, TouchY.Length);
     }
 }

@@ -10,6 +10,8 @@ public sealed class InputState
     private readonly bool[] _padPressed = new bool[InputSnapshot.PadSlots * (int)PadButton.Count];
     private readonly float[] _axes = new float[InputSnapshot.PadSlots * 2];
     private bool _pointerWasDown;
+    private readonly int[] _touchIds = new int[InputSnapshot.TouchSlots];
+    private readonly float[] _touchX = new float[InputSnapshot.TouchSlots], _touchY = new float[InputSnapshot.TouchSlots];
 
     /// Pointer position in virtual-screen pixels.
     public float PointerX { get; private set; }
@@ -25,6 +27,18 @@ public sealed class InputState
 
     /// The pointer went up this frame.
     public bool PointerReleased { get; private set; }
+
+    /// Fingers on a touch screen in this frame.
+    public int TouchCount { get; private set; }
+
+    /// The id of a touch of this frame (stays the same while that finger is down).
+    public int TouchId(int index) => _touchIds[index];
+
+    /// Where a touch of this frame is, in virtual-screen pixels.
+    public float TouchX(int index) => _touchX[index];
+
+    /// Where a touch of this frame is, in virtual-screen pixels.
+    public float TouchY(int index) => _touchY[index];
 
     /// The key is down in this frame.
     public bool IsHeld(Key key) => _held[(int)key];
@@ -77,5 +91,9 @@ public sealed class InputState
         PointerPressed = s.PointerDown && !_pointerWasDown;
         PointerReleased = !s.PointerDown && _pointerWasDown;
         _pointerWasDown = s.PointerDown;
+        TouchCount = s.TouchCount;
+        Array.Copy(s.TouchIds, _touchIds, _touchIds.Length);
+        Array.Copy(s.TouchX, _touchX, _touchX.Length);
+        Array.Copy(s.TouchY, _touchY, _touchY.Length);
     }
 }

@@ -6,7 +6,8 @@ namespace Tarvo.Engine.Ui;
 /// <summary>Delivers the frame's input to the on-screen controls of the active scene, right after input is read.</summary>
 /// <remarks>
 /// Only visible controls answer; while a modal <see cref="UiPanel"/> is shown, only those inside the last one shown.
-/// The pointer presses the front-most control under it on going down and releases it on going up; a control's key
+/// The pointer presses the front-most control under it on going down and releases it on going up; so does each touch,
+/// which drives the control it began on until that finger lifts (two fingers hold two controls at once); a control's key
 /// or pad button presses it and releases it; arrow keys and the D-pad move the focus, Enter and pad South press the
 /// focused control; Escape and pad East press the visible control marked as the screen's back.
 /// </remarks>
@@ -17,6 +18,9 @@ public sealed class UiInputPass : IInputPass
     private UiPanel? _modal;
     private UiControl? _pointerTarget;
     private UiButton? _backTarget;
+    private readonly int[] _touchIds = new int[InputSnapshot.TouchSlots];
+    private readonly UiControl?[] _touchTargets = new UiControl?[InputSnapshot.TouchSlots];
+    private int _touchCount;
 
     /// The control that has the focus, if any.
     public UiControl? Focused { get; private set; }
@@ -29,19 +33,102 @@ public sealed class UiInputPass : IInputPass
         if (Focused is not null && !_scope.Contains(Focused)) SetFocus(null);
 
         Pointer(input);
+        Touches(input);
         Shortcuts(input);
         Focus(input);
         Back(input);
+        Joysticks(input);
     }
 
-    private void Pointer(InputState input)
+    private void Joysticks(InputState input)
+    {
+        for (var i = 0; i < _all.Count; i++)
+            if (_all[i] is UiJoystick j) j.Read(input, _scope.Contains(j));
+    }
+
+    private void Touches(InputState input)
+    {
+        // Fingers that lifted release what they held; those still down drag it.
+        var w = 0;
+        for (var t = 0; t < _touchCount; t++)
+        {
+            var id = _touchIds[t];
+            var at = FindTouch(input, id);
+            var target = _touchTargets[t];
+            if (at < 0)
+            {
+                if (target is not null && target.IsActiveAndEnabled && !HeldByOtherTouch(target, t))
+                {
+                    target.PointerEnd();
+                    Tell(target, down: false);
+                }
+                continue;
+            }
+            if (target is not null && target.IsActiveAndEnabled) target.PointerDrag(input.TouchX(at), input.TouchY(at));
+            _touchIds[w] = id;
+            _touchTargets[w] = target;
+            w++;
+        }
+        for (var t = w; t < _touchCount; t++) _touchTargets[t] = null;
+        _touchCount = w;
+        // New fingers press the front-most control under them.
+        for (var i = 0; i < input.TouchCount && _touchCount < _touchIds.Length; i++)
+        {
+            var id = input.TouchId(i);
+            if (Tracked(id)) continue;
+            var over = ControlAt(input.TouchX(i), input.TouchY(i));
+            var heldAlready = over is not null && IsTouchTarget(over);
+            _touchIds[_touchCount] = id;
+            _touchTargets[_touchCount] = over;
+            _touchCount++;
+            if (over is null) continue;
+            over.PointerBegin(input.TouchX(i), input.TouchY(i));
+            if (!heldAlready) Tell(over, down: true);
+        }
+    }
+
+    private static int FindTouch(InputState input, int id)
+    {
+        for (var i = 0; i < input.TouchCount; i++)
+            if (input.TouchId(i) == id) return i;
+        return -1;
+    }
+
+    private bool Tracked(int id)
+    {
+        for (var t = 0; t < _touchCount; t++)
+            if (_touchIds[t] == id) return true;
+        return false;
+    }
+
+    private bool IsTouchTarget(UiControl c)
+    {
+        for (var t = 0; t < _touchCount; t++)
+            if (ReferenceEquals(_touchTargets[t], c)) return true;
+        return false;
+    }
+
+    private bool HeldByOtherTouch(UiControl c, int except)
+    {
+        for (var t = 0; t < _touchCount; t++)
+            if (t != except && ReferenceEquals(_touchTargets[t], c)) return true;
+        return false;
+    }
+
+    private UiControl? ControlAt(float px, float py)
     {
         UiControl? over = null;
         for (var i = 0; i < _scope.Count; i++)
         {
             var b = _scope[i];
-            if (b.interactable && b.Contains(input.PointerX, input.PointerY) && (over is null || b.order >= over.order)) over = b;
+            if (b.interactable && b.Contains(px, py) && (over is null || b.order >= over.order)) over = b;
         }
+        return over;
+    }
+
+    private void Pointer(InputState input)
+    {
+        var over = ControlAt(input.PointerX, input.PointerY);
         for (var i = 0; i < _all.Count; i++) _all[i].Hovered = _all[i] == over;
         if (input.PointerPressed && over is not null)
         {
