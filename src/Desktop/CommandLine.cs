@@ -17,7 +17,7 @@ internal sealed record CommandLine
     /// Run without a window at a fixed frame time.
     public bool Headless { get; init; }
 
-    /// Input script for headless runs.
+    /// Input script: read instead of the devices, one line a fixed 1/60 s frame (headless or in the window).
     public string? Input { get; init; }
 
     /// Where to write the final state as JSON.
@@ -39,7 +39,7 @@ internal sealed record CommandLine
           --frames N          stop after N frames
           --screenshot FILE   with --frames, save what the window shows just before stopping (PNG)
           --headless          no window: fixed 1/60 s frames, deterministic
-          --input FILE        headless: scripted input (see the README)
+          --input FILE        scripted input at fixed 1/60 s frames, headless or in the window (see the README)
           --dump FILE         headless: write the final state of every object as JSON
           --validate          check every content file; exit code 1 on any problem
           --data DIR          keep progress and settings under DIR (also: TARVO_DATA_DIR)
@@ -86,7 +86,7 @@ internal sealed record CommandLine
         if (c.Headless && c.Frames is null) error = "--headless needs --frames N";
         else if (c.Screenshot is not null && c.Frames is null) error = "--screenshot needs --frames N";
         else if (c.Screenshot is not null && c.Headless) error = "--screenshot needs the window (drop --headless)";
-        else if (!c.Headless && (c.Input is not null || c.Dump is not null)) error = "--input and --dump go with --headless";
+        else if (!c.Headless && c.Dump is not null) error = "--dump goes with --headless";
         return error.Length > 0 ? null : c;
     }
 

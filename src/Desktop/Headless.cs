@@ -13,15 +13,7 @@ internal static class Headless
     {
         runtime.Drawing = false;
         InputScript? script = null;
-        if (command.Input is { } path)
-        {
-            try { script = InputScript.Parse(File.ReadAllText(path), path); }
-            catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"cannot read the input script: {e.Message}");
-                return 2;
-            }
-        }
+        if (command.Input is { } path && !Scripts.TryRead(path, out script)) return 2;
         var snapshot = new InputSnapshot();
         var frames = command.Frames!.Value;
         for (var f = 0; f < frames && !runtime.QuitRequested; f++)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Tarvo.Desktop.Window;
 using Tarvo.Engine.Core;
 using Tarvo.Engine.Input;
@@ -11,11 +10,15 @@ internal static class WindowRun
 {
     public static int Run(Func<GameRuntime?> start, CommandLine command, SettingsFile settings)
     {
+        InputScript? script = null;
+        if (command.Input is { } path && !Scripts.TryRead(path, out script)) return 2;
         var options = new HostOptions
         {
             Width = (int)settings.GetFloat("window.width", 1280),
             Height = (int)settings.GetFloat("window.height", 800),
             Fullscreen = settings.GetBool("window.fullscreen", false),
+            // A scripted run keeps its own fixed frame time, so it need not wait for the display.
+            Uncapped = script is not null,
         };
         GameRuntime? started = null;
         RaylibHost host;
@@ -34,24 +37,7 @@ internal static class WindowRun
         }
         using var window = host;
         var runtime = started!;
-        var snapshot = new InputSnapshot();
-        var clock = Stopwatch.StartNew();
-        var last = clock.Elapsed.TotalSeconds;
-        var frame = 0;
-        while (!host.CloseRequested && !runtime.QuitRequested)
-        {
-            var now = clock.Elapsed.TotalSeconds;
-            var dt = (float)(now - last);
-            last = now;
-            host.FillInput(snapshot);
-            runtime.RunFrame(dt, snapshot);
-            host.PlaySounds();
-            frame++;
-            var lastFrame = command.Frames is { } n && frame >= n;
-            var shot = lastFrame ? command.Screenshot : null;
-            if (!host.Draw(shot) && shot is not null) Console.Error.WriteLine($"could not save the screenshot to {shot}");
-            if (lastFrame) break;
-        }
+        WindowLoop.Play(host, runtime, command.Frames, command.Screenshot, script);
         DesktopSettings.SaveWindow(settings, host.IsFullscreen, host.WindowSize.Width, host.WindowSize.Height);
         DesktopSettings.SaveMixer(settings, runtime.Audio.MixerLevels);
         settings.Save();

@@ -72,10 +72,12 @@ public sealed class InputState
     {
         for (var i = 0; i < _held.Length; i++)
         {
+            // A key pressed and let go again between two frames counts as held for one frame, so a quick tap
+            // jumps as surely as a longer press; it reads as released in the next frame.
             var was = _held[i];
-            var now = s.KeysDown[i];
-            _pressed[i] = (now && !was) || (s.KeysTapped[i] && !was);
-            _released[i] = !now && (was || s.KeysTapped[i]);
+            var now = s.KeysDown[i] || s.KeysTapped[i];
+            _pressed[i] = now && (!was || s.KeysTapped[i]);
+            _released[i] = was && !now;
             _held[i] = now;
         }
         for (var i = 0; i < _padHeld.Length; i++)
