@@ -7,11 +7,14 @@ internal sealed class BenchCommand
 {
     /// How to call the benchmark.
     public const string Usage =
-        "usage: dotnet run -c Release --project bench -- --scene NAME|routines [--frames N] [--warmup N] [--input FILE] [--alloc-types] [--series FILE]\n" +
+        "usage: dotnet run -c Release --project bench -- --scene NAME|routines|--all [--frames N] [--warmup N] [--input FILE] [--alloc-types] [--series FILE]\n" +
         "       dotnet run -c Release --project bench -- --startup [--runs N]";
 
     /// Scene to play, or "routines" for the routine scene built in code.
     public string? Scene;
+
+    /// Measure every scene of the build list, one after the other.
+    public bool All;
 
     /// Frames measured after the warm-up.
     public int Frames = 3600;
@@ -71,6 +74,7 @@ internal sealed class BenchCommand
                 case "--frames": if (!Count(Value(), out c.Frames)) { problem = "--frames needs a whole number of 1 or more"; return null; } break;
                 case "--warmup": if (!Count(Value(), out c.Warmup, 0)) { problem = "--warmup needs a whole number of 0 or more"; return null; } break;
                 case "--runs": if (!Count(Value(), out c.Runs)) { problem = "--runs needs a whole number of 1 or more"; return null; } break;
+                case "--all": c.All = true; break;
                 case "--startup": c.Startup = true; break;
                 case "--startup-phases": c.StartupPhases = true; break;
                 case "--alloc-types": c.AllocationTypes = true; break;
@@ -78,7 +82,7 @@ internal sealed class BenchCommand
                 default: problem = $"unknown argument '{a}'"; return null;
             }
         }
-        if (!c.Startup && !c.StartupPhases && c.Scene is null) { problem = "say what to measure: --scene NAME or --startup"; return null; }
+        if (!c.Startup && !c.StartupPhases && c.Scene is null && !c.All) { problem = "say what to measure: --scene NAME, --all or --startup"; return null; }
         return c;
     }
 

@@ -4,101 +4,76 @@ using AVec = nkast.Aether.Physics2D.Common.Vector2;
 namespace Tarvo.Bench;
 
 /// A second physics-library world holding copies of the bodies and fixtures of the game's world, with none of the
-/// game's layer around it: no object links, no event recording, no event delivery. While the game plays, the state of
-/// every moving body is recorded before each frame; the replica later replays those frames, giving its moving bodies
-/// the recorded velocities (and the recorded places when they drifted off) untimed and then stepping (timed), so it
-/// steps the same bodies in the same places.
+/// game's layer around it: no object links, no event recording, no event delivery. Right before each of the game
+/// world's library steps (<see cref="Record"/>), every body is recorded, static ones included since code may move them,
+/// and bodies new since the last step get their copies. The replica later replays those steps, giving each copy the
+/// recorded kind, velocities and wakefulness, and the recorded place wherever it differs (untimed), then stepping
+/// (timed). So it steps the same bodies, moved the same way: a static body the game puts somewhere is put there in the
+/// replica too, a body the game moves by velocity is moved by the same velocity.
 internal sealed class RawReplica
 {
     private const int Floats = 6;
 
-    /// How far (world units, or radians) a copy may drift from its recorded place before it is put back; small drifts
-    /// are left alone, since putting a body somewhere makes the library look for its contacts anew.
+    /// How far (world units, or radians) a moving copy may drift from its recorded place before it is put back; small
+    /// drifts are left alone, since putting a body somewhere makes the library look for its contacts anew. Static
+    /// copies are put back on any change, as the game does with the static bodies it moves.
     private const float Drift = 0.01f;
+
+    private const byte Awake = 1, Enabled = 2, Kinematic = 4, Static = 8;
+
+    private readonly World _game;
     private readonly World _world;
-    private readonly Body[] _source;
-    private readonly Body[] _copy;
-    private float[] _state = Array.Empty<float>();
-    private bool[] _awake = Array.Empty<bool>();
-    private bool[] _enabled = Array.Empty<bool>();
+    private readonly List<Body> _source = new();
+    private readonly List<Body> _copy = new();
+    private readonly Dictionary<Body, int> _known = new(ReferenceEqualityComparer.Instance);
+    private float[] _state = new float[1 << 16];
+    private byte[] _flags = new byte[1 << 14];
+    private int[] _start = new int[1 << 12];
+    private int[] _count = new int[1 << 12];
+    private int _used;
     private SolverIterations _iterations;
 
-    private RawReplica(World world, Body[] source, Body[] copy)
+    /// Starts an empty replica of <paramref name="game"/>; its bodies are copied as the recording meets them.
+    public RawReplica(World game)
     {
-        _world = world;
-        _source = source;
-        _copy = copy;
+        _game = game;
+        _world = new World(game.Gravity);
         _iterations = new SolverIterations
         {
             VelocityIterations = nkast.Aether.Physics2D.Settings.VelocityIterations,
             PositionIterations = nkast.Aether.Physics2D.Settings.PositionIterations,
             TOIVelocityIterations = nkast.Aether.Physics2D.Settings.TOIVelocityIterations,
             TOIPositionIterations = nkast.Aether.Physics2D.Settings.TOIPositionIterations,
+            AutoClearForces = true,
         };
     }
 
-    /// Bodies in the replica.
-    public int BodyCount => _copy.Length + StaticCount;
+    /// Bodies copied so far.
+    public int BodyCount => _copy.Count;
 
-    /// Static bodies copied (they never move, so they are not recorded).
-    public int StaticCount { get; private set; }
+    /// Steps recorded so far.
+    public int Recorded { get; private set; }
 
-    /// Copies every body of <paramref name="source"/> and its fixtures into a new world.
-    public static RawReplica Build(World source)
+    /// Records the state of every body of the game's world right before one of its steps.
+    public void Record()
     {
-        var world = new World(source.Gravity);
-        var moving = new List<Body>();
-        var copies = new List<Body>();
-        var statics = 0;
-        foreach (var b in source.BodyList)
+        foreach (var b in _game.BodyList)
+            if (!_known.ContainsKey(b)) Add(b);
+        var n = _source.Count;
+        if (Recorded == _start.Length)
         {
-            var c = world.CreateBody(b.Position, b.Rotation, b.BodyType);
-            foreach (var f in b.FixtureList)
-            {
-                var cf = c.CreateFixture(f.Shape.Clone());
-                cf.Friction = f.Friction;
-                cf.Restitution = f.Restitution;
-                cf.IsSensor = f.IsSensor;
-                cf.CollisionCategories = f.CollisionCategories;
-                cf.CollidesWith = f.CollidesWith;
-                cf.CollisionGroup = f.CollisionGroup;
-            }
-            c.FixedRotation = b.FixedRotation;
-            if (b.BodyType == BodyType.Dynamic && c.FixtureList.Count > 0) c.Mass = b.Mass;
-            c.LinearDamping = b.LinearDamping;
-            c.AngularDamping = b.AngularDamping;
-            c.IgnoreGravity = b.IgnoreGravity;
-            c.IsBullet = b.IsBullet;
-            c.SleepingAllowed = b.SleepingAllowed;
-            c.LinearVelocity = b.LinearVelocity;
-            c.AngularVelocity = b.AngularVelocity;
-            c.Enabled = b.Enabled;
-            c.Awake = b.Awake;
-            if (b.BodyType == BodyType.Static) statics++;
-            else
-            {
-                moving.Add(b);
-                copies.Add(c);
-            }
+            Array.Resize(ref _start, Recorded * 2);
+            Array.Resize(ref _count, Recorded * 2);
         }
-        return new RawReplica(world, moving.ToArray(), copies.ToArray()) { StaticCount = statics };
-    }
-
-    /// Makes room to record <paramref name="frames"/> frames.
-    public void PrepareRecording(int frames)
-    {
-        _state = new float[frames * _source.Length * Floats];
-        _awake = new bool[frames * _source.Length];
-        _enabled = new bool[frames * _source.Length];
-    }
-
-    /// Records the state of the game's moving bodies before frame <paramref name="frame"/>.
-    public void Record(int frame)
-    {
-        for (var j = 0; j < _source.Length; j++)
+        while ((_used + n) * Floats > _state.Length) Array.Resize(ref _state, _state.Length * 2);
+        while (_used + n > _flags.Length) Array.Resize(ref _flags, _flags.Length * 2);
+        _start[Recorded] = _used;
+        _count[Recorded] = n;
+        for (var j = 0; j < n; j++)
         {
             var b = _source[j];
-            var k = (frame * _source.Length + j) * Floats;
+            var i = _used + j;
+            var k = i * Floats;
             var p = b.Position;
             var v = b.LinearVelocity;
             _state[k] = p.X;
@@ -107,27 +82,66 @@ internal sealed class RawReplica
             _state[k + 3] = v.X;
             _state[k + 4] = v.Y;
             _state[k + 5] = b.AngularVelocity;
-            _awake[frame * _source.Length + j] = b.Awake;
-            _enabled[frame * _source.Length + j] = b.Enabled;
+            // A body the game removed takes no part any more.
+            var enabled = b.World is not null && b.Enabled;
+            _flags[i] = (byte)((b.Awake ? Awake : 0) | (enabled ? Enabled : 0) |
+                               (b.BodyType == BodyType.Kinematic ? Kinematic : b.BodyType == BodyType.Static ? Static : 0));
         }
+        _used += n;
+        Recorded++;
     }
 
-    /// Puts the replica's moving bodies into the state recorded before frame <paramref name="frame"/>.
-    public void Apply(int frame)
+    private void Add(Body b)
     {
-        for (var j = 0; j < _copy.Length; j++)
+        var c = _world.CreateBody(b.Position, b.Rotation, b.BodyType);
+        foreach (var f in b.FixtureList)
+        {
+            var cf = c.CreateFixture(f.Shape.Clone());
+            cf.Friction = f.Friction;
+            cf.Restitution = f.Restitution;
+            cf.IsSensor = f.IsSensor;
+            cf.CollisionCategories = f.CollisionCategories;
+            cf.CollidesWith = f.CollidesWith;
+            cf.CollisionGroup = f.CollisionGroup;
+        }
+        c.FixedRotation = b.FixedRotation;
+        if (b.BodyType == BodyType.Dynamic && c.FixtureList.Count > 0) c.Mass = b.Mass;
+        c.LinearDamping = b.LinearDamping;
+        c.AngularDamping = b.AngularDamping;
+        c.IgnoreGravity = b.IgnoreGravity;
+        c.IsBullet = b.IsBullet;
+        c.SleepingAllowed = b.SleepingAllowed;
+        c.Enabled = false;
+        _known[b] = _source.Count;
+        _source.Add(b);
+        _copy.Add(c);
+    }
+
+    /// Puts the copies into the state recorded before step <paramref name="step"/>.
+    public void Apply(int step)
+    {
+        var n = _count[step];
+        var first = _start[step];
+        for (var j = 0; j < n; j++)
         {
             var c = _copy[j];
-            var i = frame * _copy.Length + j;
+            var i = first + j;
             var k = i * Floats;
-            if (c.Enabled != _enabled[i]) c.Enabled = _enabled[i];
+            var flags = _flags[i];
+            var enabled = (flags & Enabled) != 0;
+            if (c.Enabled != enabled) c.Enabled = enabled;
+            if (!enabled) continue;
+            var type = (flags & Static) != 0 ? BodyType.Static : (flags & Kinematic) != 0 ? BodyType.Kinematic : BodyType.Dynamic;
+            if (c.BodyType != type) c.BodyType = type;
             var p = new AVec(_state[k], _state[k + 1]);
             var d = c.Position - p;
-            if (MathF.Abs(d.X) > Drift || MathF.Abs(d.Y) > Drift || MathF.Abs(c.Rotation - _state[k + 2]) > Drift)
+            var limit = type == BodyType.Static ? 0f : Drift;
+            if (MathF.Abs(d.X) > limit || MathF.Abs(d.Y) > limit || MathF.Abs(c.Rotation - _state[k + 2]) > limit)
                 c.SetTransform(ref p, _state[k + 2]);
+            if (type == BodyType.Static) continue;
             c.LinearVelocity = new AVec(_state[k + 3], _state[k + 4]);
             c.AngularVelocity = _state[k + 5];
-            c.Awake = _awake[i];
+            c.Awake = (flags & Awake) != 0;
         }
     }
 

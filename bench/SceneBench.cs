@@ -7,56 +7,40 @@ using Tarvo.Engine.Storage;
 
 namespace Tarvo.Bench;
 
-/// Plays a scene headless at fixed 1/60 s frames, without drawing, and reports what its frames cost.
-/// <remarks>
-/// The numbers, all over the measured frames that follow the warm-up:
-/// <list type="bullet">
-/// <item><c>median_ms</c>, <c>p99_ms</c>, <c>max_ms</c>: wall time of one whole frame (input, per-step and per-frame
-/// calls, physics with its events, routines, scheduled calls, destructions; no drawing).</item>
-/// <item><c>alloc_bytes_per_frame</c>: bytes the game thread allocated inside the frames, divided by the frame count;
-/// <c>alloc_frames</c> is how many frames allocated anything at all, <c>alloc_max_bytes</c> the most one frame did.
-/// Of that, <c>library_alloc_bytes_per_frame</c> was allocated inside the physics library's own step, and
-/// <c>engine_alloc_bytes_per_frame</c> everywhere else (engine and game code), in <c>engine_alloc_frames</c> frames.</item>
-/// <item><c>control_median_ms</c>, <c>control_p99_over_median</c>: the same statistics of a fixed piece of arithmetic about
-/// as long as the median frame, timed as often: what this machine alone does to p99 at that time scale.</item>
-/// <item><c>gen0_collections</c>: young-generation collections during the measured frames.</item>
-/// <item><c>physics_median_ms</c>: our physics part of a frame, the game world's whole step (pushing moved objects into
-/// bodies, the library's step, pulling bodies back into objects, delivering contact and trigger events), as the median
-/// over the frames that ran a step; <c>library_step_median_ms</c> is the library's own step inside it.</item>
-/// <item><c>raw_physics_median_ms</c>: the same frames stepped by a bare second world of the library holding copies of
-/// the same bodies and fixtures (see <see cref="RawReplica"/>), the same number of steps with the same step length.</item>
-/// <item><c>physics_overhead_ratio</c>: <c>physics_median_ms</c> / <c>raw_physics_median_ms</c>; 1 means our layer costs
-/// nothing on top of the library.</item>
-/// <item><c>raw_alloc_bytes_per_step</c>: bytes the bare library world allocated per step, the floor under our own
-/// figure (its continuous collision allocates as it goes).</item>
-/// </list>
-/// </remarks>
+/// Plays a scene headless at fixed 1/60 s frames, builds each frame's draw list, and reports what its frames cost
+/// (see bench/README.md for every figure).
 internal static class SceneBench
 {
     /// Length of one frame, as in headless runs.
     public const float FrameTime = 1f / 60f;
 
-    /// Measures a scene of the game's content.
+    /// Measures a scene of the game's content, or with <c>--all</c> every scene of the build list in turn (one line each).
     public static int RunContentScene(BenchCommand command)
     {
         var log = ConsoleLog();
         var content = TarvoGame.LoadContent();
         foreach (var m in content.Errors.Messages) Console.Error.WriteLine(m);
-        ScriptedInput input;
-        try { input = InputFor(command); }
-        catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+        var names = command.All ? content.BuildList.ToArray() : [command.Scene!];
+        var worst = 0;
+        foreach (var name in names)
         {
-            Console.Error.WriteLine($"cannot read the input script: {e.Message}");
-            return 2;
+            ScriptedInput input;
+            try { input = InputFor(command, name); }
+            catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"cannot read the input script: {e.Message}");
+                return 2;
+            }
+            GameRuntime? Make()
+            {
+                var runtime = TarvoGame.CreateRuntime(content, PreferenceStore.InMemory(log), log);
+                runtime.Drawing = false;
+                return runtime.Scenes.LoadNow(name) ? runtime : null;
+            }
+            if (!WarmUpCode(Make, input)) return 1;
+            worst = Math.Max(worst, Measure(Make()!, command, input));
         }
-        GameRuntime? Make()
-        {
-            var runtime = TarvoGame.CreateRuntime(content, PreferenceStore.InMemory(log), log);
-            runtime.Drawing = false;
-            return runtime.Scenes.LoadNow(command.Scene!) ? runtime : null;
-        }
-        if (!WarmUpCode(Make, input)) return 1;
-        return Measure(Make()!, command, input);
+        return worst;
     }
 
     /// Measures the routine scene built in code.
@@ -85,17 +69,21 @@ internal static class SceneBench
         for (var round = 0; round < 5; round++)
         {
             var until = clock.ElapsedMilliseconds + 100;
-            while (clock.ElapsedMilliseconds < until) runtime.RunFrame(FrameTime, input.Get(frame++));
+            while (clock.ElapsedMilliseconds < until)
+            {
+                runtime.RunFrame(FrameTime, input.Get(frame++));
+                runtime.MakeDrawList();
+            }
             Thread.Sleep(150);
         }
         return true;
     }
 
-    private static ScriptedInput InputFor(BenchCommand c)
+    private static ScriptedInput InputFor(BenchCommand c, string scene)
     {
         var total = c.Warmup + c.Frames;
         if (c.Input is { } path) return ScriptedInput.From(File.ReadAllText(path), path, false, total);
-        if (c.Scene == "Nivel1") return ScriptedInput.From(ScriptedInput.Nivel1Loop, "Nivel1 loop", true, total);
+        if (scene == "Nivel1") return ScriptedInput.From(ScriptedInput.Nivel1Loop, "Nivel1 loop", true, total);
         return ScriptedInput.Idle;
     }
 
@@ -109,20 +97,27 @@ internal static class SceneBench
     private static int Measure(GameRuntime runtime, BenchCommand command, ScriptedInput input)
     {
         var physics = runtime.Physics;
-        for (var f = 0; f < command.Warmup; f++) runtime.RunFrame(FrameTime, input.Get(f));
+        runtime.Drawing = false;
+        for (var f = 0; f < command.Warmup; f++)
+        {
+            runtime.RunFrame(FrameTime, input.Get(f));
+            runtime.MakeDrawList();
+        }
+        var scene = runtime.ActiveScene;
 
         var n = command.Frames;
-        var replica = physics.BodyCount > 0 ? RawReplica.Build(physics.RawWorld) : null;
-        replica?.PrepareRecording(n);
-        var frameMs = new double[n];
+        var replica = new RawReplica(physics.RawWorld);
+        physics.BeforeLibraryStep = replica.Record;
+        var simMs = new double[n];
+        var drawMs = new double[n];
         var physicsMs = new double[n];
         var libraryMs = new double[n];
         var steps = new int[n];
+        var firstStep = new int[n];
         var engineBytes = new long[n];
-        var allocFrames = 0;
-        long libraryAllocated = 0, engineAllocated = 0;
-        var engineAllocFrames = 0;
-        long allocMax = 0;
+        var drawBytes = new long[n];
+        long libraryAllocated = 0, engineAllocated = 0, drawAllocated = 0, allocMax = 0;
+        int allocFrames = 0, engineAllocFrames = 0, drawAllocFrames = 0;
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
@@ -136,65 +131,93 @@ internal static class SceneBench
         physics.TimeLibrary = true;
         var gen0 = 0;
         var rawGen0 = 0;
-        long allocated = 0;
         var rawMsByFrame = new double[n];
         long rawBytes = 0, rawSteps = 0;
         var dt = runtime.Clock.StepLength;
-        for (var blockStart = 0; blockStart < n; blockStart += Block)
+        var measured = n;
+        for (var blockStart = 0; blockStart < measured; blockStart += Block)
         {
-            var blockEnd = Math.Min(n, blockStart + Block);
+            var blockEnd = Math.Min(measured, blockStart + Block);
             var gen0Before = GC.CollectionCount(0);
             for (var i = blockStart; i < blockEnd; i++)
             {
                 var snapshot = input.Get(command.Warmup + i);
-                replica?.Record(i);
                 var stepTicks = physics.StepTicks;
                 var libraryTicks = physics.LibraryTicks;
                 var stepCount = physics.StepCount;
                 var libraryBytes = physics.LibraryBytes;
+                firstStep[i] = replica.Recorded;
+                var hookBytes = physics.HookBytes;
                 var bytes = GC.GetAllocatedBytesForCurrentThread();
                 var start = Stopwatch.GetTimestamp();
                 runtime.RunFrame(FrameTime, snapshot);
+                var simEnd = Stopwatch.GetTimestamp();
+                var simBytes = GC.GetAllocatedBytesForCurrentThread();
+                runtime.MakeDrawList();
                 var end = Stopwatch.GetTimestamp();
-                var frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-                frameMs[i] = (end - start) * FrameStats.MsPerTick;
+                var endBytes = GC.GetAllocatedBytesForCurrentThread();
+                // What the recording for the bare world allocated is nobody's frame.
+                var recordingBytes = physics.HookBytes - hookBytes;
+                var frameBytes = endBytes - bytes - recordingBytes;
+                simMs[i] = (simEnd - start) * FrameStats.MsPerTick;
+                drawMs[i] = (end - simEnd) * FrameStats.MsPerTick;
                 physicsMs[i] = (physics.StepTicks - stepTicks) * FrameStats.MsPerTick;
                 libraryMs[i] = (physics.LibraryTicks - libraryTicks) * FrameStats.MsPerTick;
                 steps[i] = (int)(physics.StepCount - stepCount);
-                allocated += frameBytes;
                 var libraryFrameBytes = physics.LibraryBytes - libraryBytes;
+                drawBytes[i] = endBytes - simBytes;
+                engineBytes[i] = simBytes - bytes - recordingBytes - libraryFrameBytes;
                 libraryAllocated += libraryFrameBytes;
-                engineAllocated += frameBytes - libraryFrameBytes;
-                engineBytes[i] = frameBytes - libraryFrameBytes;
-                if (frameBytes - libraryFrameBytes > 0) engineAllocFrames++;
+                engineAllocated += engineBytes[i];
+                drawAllocated += drawBytes[i];
+                if (engineBytes[i] > 0) engineAllocFrames++;
+                if (drawBytes[i] > 0) drawAllocFrames++;
                 if (frameBytes > 0) allocFrames++;
                 allocMax = Math.Max(allocMax, frameBytes);
+                if (!ReferenceEquals(runtime.ActiveScene, scene))
+                {
+                    // Another scene took over: its bodies are not the replica's, so measuring stops here.
+                    measured = blockEnd = i + 1;
+                    break;
+                }
             }
             gen0 += GC.CollectionCount(0) - gen0Before;
-            if (replica is null) continue;
             var rawGen0Before = GC.CollectionCount(0);
             for (var i = blockStart; i < blockEnd; i++)
             {
-                if (steps[i] == 0) continue;
-                replica.Apply(i);
-                var bytes = GC.GetAllocatedBytesForCurrentThread();
-                var start = Stopwatch.GetTimestamp();
-                for (var k = 0; k < steps[i]; k++) replica.Step(dt);
-                rawMsByFrame[i] = (Stopwatch.GetTimestamp() - start) * FrameStats.MsPerTick;
-                rawBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
-                rawSteps += steps[i];
+                for (var k = 0; k < steps[i]; k++)
+                {
+                    replica.Apply(firstStep[i] + k);
+                    var bytes = GC.GetAllocatedBytesForCurrentThread();
+                    var start = Stopwatch.GetTimestamp();
+                    replica.Step(dt);
+                    rawMsByFrame[i] += (Stopwatch.GetTimestamp() - start) * FrameStats.MsPerTick;
+                    rawBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+                    rawSteps++;
+                }
             }
             rawGen0 += GC.CollectionCount(0) - rawGen0Before;
         }
         sampler?.Report();
-
         physics.TimeLibrary = false;
+        physics.BeforeLibraryStep = null;
+        n = measured;
+
+        var frameMs = new double[n];
+        for (var i = 0; i < n; i++) frameMs[i] = simMs[i] + drawMs[i];
         var ours = new List<double>();
         var inner = new List<double>();
         var raw = new List<double>();
+        var stepFrames = new List<double>();
+        var idleFrames = new List<double>();
         for (var i = 0; i < n; i++)
         {
-            if (steps[i] == 0) continue;
+            if (steps[i] == 0)
+            {
+                idleFrames.Add(frameMs[i]);
+                continue;
+            }
+            stepFrames.Add(frameMs[i]);
             inner.Add(libraryMs[i]);
             ours.Add(physicsMs[i]);
             raw.Add(rawMsByFrame[i]);
@@ -202,14 +225,17 @@ internal static class SceneBench
 
         if (command.Series is { } series)
         {
-            // frame ms, physics steps, physics ms, bytes allocated outside the library's step
+            // simulation ms, draw list ms, physics steps, physics ms, bytes allocated outside the library's step
             var lines = new string[n];
             for (var i = 0; i < n; i++)
-                lines[i] = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{frameMs[i]:F4} {steps[i]} {physicsMs[i]:F4} {engineBytes[i]}");
+                lines[i] = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"{simMs[i]:F5} {drawMs[i]:F5} {steps[i]} {physicsMs[i]:F5} {engineBytes[i] + drawBytes[i]}");
             File.WriteAllLines(series, lines);
         }
-        var median = FrameStats.Median(frameMs);
-        var p99 = FrameStats.Quantile(frameMs, 0.99);
+        var frames = frameMs.AsSpan(0, n);
+        var median = FrameStats.Median(frames);
+        var p99 = FrameStats.Quantile(frames, 0.99);
+        var simMedian = FrameStats.Median(simMs.AsSpan(0, n));
         var (controlMedian, controlP99) = Control(median, n);
         var oursMedian = FrameStats.Median(CollectionsMarshal.AsSpan(ours));
         var rawMedian = FrameStats.Median(CollectionsMarshal.AsSpan(raw));
@@ -217,23 +243,31 @@ internal static class SceneBench
         using (var w = new Utf8JsonWriter(stdout))
         {
             w.WriteStartObject();
-            w.WriteString("scene", runtime.Scenes.ActiveName);
+            w.WriteString("scene", scene?.Name ?? "");
             w.WriteNumber("frames", n);
             w.WriteNumber("warmup_frames", command.Warmup);
             w.WriteNumber("median_ms", Round(median));
             w.WriteNumber("p99_ms", Round(p99));
-            w.WriteNumber("max_ms", Round(FrameStats.Max(frameMs)));
-            w.WriteNumber("p99_over_median", Round(median > 0 ? p99 / median : 0));
+            w.WriteNumber("max_ms", Round(FrameStats.Max(frames)));
+            w.WriteNumber("sim_median_ms", Round(simMedian));
+            w.WriteNumber("draw_median_ms", Round(FrameStats.Median(drawMs.AsSpan(0, n))));
+            w.WriteNumber("draw_p99_ms", Round(FrameStats.Quantile(drawMs.AsSpan(0, n), 0.99)));
+            w.WriteNumber("frame_over_sim_ratio", Round(simMedian > 0 ? median / simMedian : 0));
+            WriteKind(w, "step", CollectionsMarshal.AsSpan(stepFrames));
+            WriteKind(w, "nostep", CollectionsMarshal.AsSpan(idleFrames));
             w.WriteNumber("control_median_ms", Round(controlMedian));
             w.WriteNumber("control_p99_over_median", Round(controlMedian > 0 ? controlP99 / controlMedian : 0));
-            w.WriteNumber("alloc_bytes_per_frame", Round((double)allocated / n));
+            w.WriteNumber("alloc_bytes_per_frame", Round((double)(libraryAllocated + engineAllocated + drawAllocated) / n));
             w.WriteNumber("alloc_frames", allocFrames);
             w.WriteNumber("alloc_max_bytes", allocMax);
             w.WriteNumber("library_alloc_bytes_per_frame", Round((double)libraryAllocated / n));
             w.WriteNumber("engine_alloc_bytes_per_frame", Round((double)engineAllocated / n));
             w.WriteNumber("engine_alloc_frames", engineAllocFrames);
+            w.WriteNumber("draw_alloc_bytes_per_frame", Round((double)drawAllocated / n));
+            w.WriteNumber("draw_alloc_frames", drawAllocFrames);
             w.WriteNumber("gen0_collections", gen0);
             w.WriteNumber("bodies", physics.BodyCount);
+            w.WriteNumber("draw_commands", runtime.Draw.Count);
             w.WriteNumber("physics_steps", rawSteps > 0 ? rawSteps : SumOf(steps));
             w.WriteNumber("physics_median_ms", Round(oursMedian));
             w.WriteNumber("library_step_median_ms", Round(FrameStats.Median(CollectionsMarshal.AsSpan(inner))));
@@ -247,6 +281,17 @@ internal static class SceneBench
         }
         stdout.WriteByte((byte)'\n');
         return runtime.Log.ErrorCount == 0 ? 0 : 1;
+    }
+
+    /// Count, median, p99 and p99 over median of the frames of one kind (with a physics step, or without).
+    private static void WriteKind(Utf8JsonWriter w, string kind, ReadOnlySpan<double> ms)
+    {
+        var median = FrameStats.Median(ms);
+        var p99 = FrameStats.Quantile(ms, 0.99);
+        w.WriteNumber(kind + "_frames", ms.Length);
+        w.WriteNumber(kind + "_median_ms", Round(median));
+        w.WriteNumber(kind + "_p99_ms", Round(p99));
+        w.WriteNumber(kind + "_p99_over_median", Round(median > 0 ? p99 / median : 0));
     }
 
     /// Times a fixed piece of arithmetic as long as the median frame, as many times as there were frames: the spread the

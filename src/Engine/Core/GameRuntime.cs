@@ -171,7 +171,12 @@ public sealed class GameRuntime
 
     private void BuildDrawList()
     {
-        if (!Drawing) return;
+        if (Drawing) MakeDrawList();
+    }
+
+    /// Builds the frame's draw list now, whether or not frames do (the benchmark times it on its own).
+    internal void MakeDrawList()
+    {
         Draw.Clear();
         for (var i = 0; i < DrawPasses.Count; i++) DrawPasses[i].Run(this, Draw);
         Draw.Sort();

@@ -91,6 +91,12 @@ public sealed class PhysicsWorld
     /// Steps run so far.
     internal long StepCount;
 
+    /// Called right before each of the library's steps, when set (the benchmark records the bodies' state there).
+    internal Action? BeforeLibraryStep;
+
+    /// Bytes <see cref="BeforeLibraryStep"/> allocated so far.
+    internal long HookBytes;
+
     /// Counts moves of objects that carry bodies (see <see cref="SceneObject.CarriesBodies"/>).
     internal long TransformEpoch;
 
@@ -155,6 +161,15 @@ public sealed class PhysicsWorld
         }
         else
             for (var i = 0; i < _rigid.Count; i++) _rigid[i].RigidBody!.BeforeStep(_world);
+        if (BeforeLibraryStep is { } hook)
+        {
+            // The hook's own time and garbage are not the step's.
+            var hookStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            var hookBytes = GC.GetAllocatedBytesForCurrentThread();
+            hook();
+            HookBytes += GC.GetAllocatedBytesForCurrentThread() - hookBytes;
+            start += System.Diagnostics.Stopwatch.GetTimestamp() - hookStart;
+        }
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         if (TimeLibrary)
         {
