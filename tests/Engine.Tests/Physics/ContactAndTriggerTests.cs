@@ -73,6 +73,34 @@ public class ContactAndTriggerTests
         Assert.DoesNotContain(events, e => e.Contains("enter"));
     }
 
+    /// A disabled component hears none of its object's contacts or triggers, while an enabled one on the same object
+    /// does; enabled again, it hears the contacts that still go on.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_disabled_component_gets_no_contact_or_trigger_calls_until_it_is_enabled_again(bool trigger)
+    {
+        var (f, body, part) = BodyOverFloor(trigger);
+        var onBody = body.GetComponent<Recorder>()!;
+        var onPart = part.GetComponent<Recorder>()!;
+        var listener = (Recorder)body.AddComponent(new Recorder { label = "L", calls = f.Calls });
+        onBody.Enabled = false;
+        onPart.Enabled = false;
+        f.Run();
+        f.Calls.Clear();
+        f.Run(40);
+        var heard = Events(f);
+        Assert.DoesNotContain(heard, e => e.StartsWith("B.", StringComparison.Ordinal) || e.StartsWith("P.", StringComparison.Ordinal));
+        Assert.Contains(trigger ? "L.enter Floor" : "L.begin Floor", heard);
+
+        onBody.Enabled = true;
+        f.Calls.Clear();
+        f.Run(5);
+        Assert.Contains("B.continue Floor", Events(f));
+        Assert.DoesNotContain(Events(f), e => e.StartsWith("P.", StringComparison.Ordinal));
+        GC.KeepAlive(listener);
+    }
+
     [Fact]
     public void A_disabled_collider_stops_colliding_and_enabled_again_it_collides()
     {

@@ -13,6 +13,8 @@ public class DueHeapOrderTests
     [InlineData("an earlier one in a rising run", new double[] { 1, 2, 3, 1.5, 4, 0.5, 5 })]
     [InlineData("equal times across both stores", new double[] { 2, 2, 1, 2, 1, 3, 2, 1 })]
     [InlineData("saw-tooth", new double[] { 3, 4, 5, 1, 2, 3, 0, 1, 2 })]
+    [InlineData("earlier ones fill the heap with the right child due first", new double[] { 10, 1, 3, 2, 4 })]
+    [InlineData("the right child due first deeper down", new double[] { 20, 1, 5, 2, 7, 6, 3, 4 })]
     public void Entries_come_out_by_due_time_then_push_order(string _, double[] dues)
     {
         var q = new DueHeap<int>();

@@ -147,17 +147,23 @@ public class ScheduleAndRoutineTests
         Assert.Equal(["A.frame", "B.frame", "A.routine 1"], f.Calls.Where(c => c.Contains(".frame") || c.Contains(".routine")));
     }
 
-    [Fact]
-    public void A_routine_ends_when_its_object_is_hidden_and_does_not_resume_when_shown_again()
+    /// Hidden longer than the wait, for part of it, or hidden and shown again between two frames: the routine has
+    /// ended either way and a shown object does not pick it up again.
+    [Theory]
+    [InlineData(8)]
+    [InlineData(3)]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void A_routine_ends_when_its_object_is_hidden_and_does_not_resume_when_shown_again(int hiddenFrames)
     {
         var (f, r) = OneRecorder();
-        r.Begin(r.Steps(Wait.NextFrame, Wait.ForSeconds(0.04f), Wait.NextFrame));
+        r.Begin(r.Steps(Wait.NextFrame, Wait.ForSeconds(0.1f), Wait.NextFrame));
         f.Run();
         Assert.Equal("A.routine 1", f.CallsOf("A.routine").Last());
         r.Object.SetActive(false);
-        f.Run(3);
+        f.Run(hiddenFrames);
         r.Object.SetActive(true);
-        f.Run(5);
+        f.Run(10);
         Assert.Equal(["A.routine 0", "A.routine 1"], f.CallsOf("A.routine"));
     }
 
