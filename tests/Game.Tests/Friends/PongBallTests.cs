@@ -3,24 +3,29 @@ namespace Tarvo.Game.Tests.Friends;
 public class PongBallTests
 {
     // tag given to the paddle, which paddle, ball height over its centre, ball comes from its left, expected velocity,
-    // tolerance, whether the paddle's collider is disabled
+    // tolerance, whether the paddle's collider is disabled, the paddle's height
     [Theory]
-    [InlineData("RaketRight", "right", 0f, true, -10f, 0f, 0.01f, true)]
-    [InlineData("RaketRight", "right", 0.3f, true, -10f, 2.5f, 0.01f, true)]
-    [InlineData("RaketRight", "right", -0.3f, true, -10f, -2.5f, 0.01f, true)]
-    [InlineData("RaketRight", "right", 0.7f, true, -10f, 5.833f, 0.15f, true)]
-    [InlineData("RaketaLeft", "left", 0f, false, 10f, 0f, 0.01f, true)]
-    [InlineData("RaketaLeft", "left", 0.3f, false, 10f, 2.5f, 0.01f, true)]
-    [InlineData("RaketaLeft", "left", -0.7f, false, 10f, -5.833f, 0.15f, true)]
-    [InlineData("RaketaLeft", "left", 0f, true, 10f, 0f, 0.01f, true)]
-    [InlineData("RuedaIzquierda", "left", 0.3f, false, 10f, 2.5f, 0.01f, false)]
-    [InlineData("RuedaDerecha", "right", -0.3f, true, -10f, -2.5f, 0.01f, false)]
+    [InlineData("RaketRight", "right", 0f, true, -10f, 0f, 0.01f, true, 0f)]
+    [InlineData("RaketRight", "right", 0.3f, true, -10f, 2.5f, 0.01f, true, 0f)]
+    [InlineData("RaketRight", "right", -0.3f, true, -10f, -2.5f, 0.01f, true, 0f)]
+    [InlineData("RaketRight", "right", 0.7f, true, -10f, 5.833f, 0.15f, true, 0f)]
+    [InlineData("RaketRight", "right", 0.3f, true, -10f, 2.5f, 0.01f, true, 1.5f)]
+    [InlineData("RaketRight", "right", -0.3f, true, -10f, -2.5f, 0.01f, true, -1.2f)]
+    [InlineData("RaketaLeft", "left", 0f, false, 10f, 0f, 0.01f, true, 0f)]
+    [InlineData("RaketaLeft", "left", 0.3f, false, 10f, 2.5f, 0.01f, true, 0f)]
+    [InlineData("RaketaLeft", "left", -0.7f, false, 10f, -5.833f, 0.15f, true, 0f)]
+    [InlineData("RaketaLeft", "left", 0f, true, 10f, 0f, 0.01f, true, 0f)]
+    [InlineData("RaketaLeft", "left", 0f, false, 10f, 0f, 0.01f, true, 1.5f)]
+    [InlineData("RaketaLeft", "left", 0.3f, false, 10f, 2.5f, 0.01f, true, -1.2f)]
+    [InlineData("RuedaIzquierda", "left", 0.3f, false, 10f, 2.5f, 0.01f, false, 0f)]
+    [InlineData("RuedaDerecha", "right", -0.3f, true, -10f, -2.5f, 0.01f, false, 1.5f)]
     public void A_rebound_leaves_at_speed_horizontally_and_offset_times_speed_vertically(
-        string tag, string side, float dy, bool fromLeft, float vx, float vy, float tolerance, bool disables)
+        string tag, string side, float dy, bool fromLeft, float vx, float vy, float tolerance, bool disables, float paddleY)
     {
         var p = new PongPlay();
         var paddle = side == "left" ? p.Left : p.Right;
         paddle.Tag = tag;
+        paddle.Position = new Vector3(paddle.Position.X, paddleY, paddle.Position.Z);
         var px = paddle.Position.X;
         var gap = 0.1f + 0.12f + 0.03f;
         p.BallObject.Position = new Vector3(fromLeft ? px - gap : px + gap, paddle.Position.Y + dy, 0f);
@@ -59,6 +64,26 @@ public class PongBallTests
         p.H.RunUntil(() => p.BallBody.Velocity.X < 0f, 120);
         Assert.False(right.Enabled, "the re-enabled right paddle is hit again");
         Assert.InRange(p.BallObject.Position.X, 3.9f, 4.2f);
+    }
+
+    /// Whichever paddle the ball hits first lets it through for one second and then collides again.
+    [Theory]
+    [InlineData("left")]
+    [InlineData("right")]
+    public void A_hit_paddle_collides_again_one_second_later_whichever_it_was(string side)
+    {
+        var p = new PongPlay();
+        var paddle = side == "left" ? p.Left : p.Right;
+        var box = p.Collider(paddle);
+        var gap = 0.1f + 0.12f + 0.03f;
+        p.BallObject.Position = new Vector3(paddle.Position.X + (side == "left" ? gap : -gap), paddle.Position.Y, 0f);
+        p.BallBody.Velocity = new Vector2(side == "left" ? -0.5f : 0.5f, 0f);
+
+        p.H.RunUntil(() => !box.Enabled, 60);
+        var hit = p.H.Runtime.Clock.Now;
+        p.BallBody.Velocity = Vector2.Zero;
+        p.H.RunUntil(() => box.Enabled, 120);
+        Assert.InRange(p.H.Runtime.Clock.Now - hit, 0.98, 1.02);
     }
 
     [Fact]

@@ -106,16 +106,18 @@ public class WallTests
         Assert.Equal("Run", slide.Animator.StateName);
     }
 
-    [Fact]
-    public void A_wall_taken_away_ends_its_contact_so_the_arrow_key_runs_again()
+    [Theory]
+    [InlineData("right", "RightWall", 2f)]
+    [InlineData("left", "LeftWall", -2f)]
+    public void A_wall_taken_away_ends_its_contact_so_the_arrow_key_runs_again(string key, string wall, float speed)
     {
         var rig = PlayerRig.Build(Walls);
         rig.Settle();
-        rig.Run(40, "right");
+        rig.Run(40, key);
         Assert.Equal(0f, rig.Velocity.X);
-        rig.Scenes.Runtime.Lifecycle.Destroy(rig.Scenes.Runtime.ActiveScene!.Find("RightWall")!);
-        rig.Run(3, "right");
-        Assert.Equal(2f, rig.Velocity.X, 3);
+        rig.Scenes.Runtime.Lifecycle.Destroy(rig.Scenes.Runtime.ActiveScene!.Find(wall)!);
+        rig.Run(3, key);
+        Assert.Equal(speed, rig.Velocity.X, 3);
         Assert.True(rig.Param("Run"));
     }
 }

@@ -66,6 +66,31 @@ public class LivesTests
         Assert.Equal(hearts, Respawn(l).Life);
     }
 
+    /// Falling on one spike of either kind, three times: each landing takes a heart and plays the hit, exactly as
+    /// the damage operation does, and the third restarts the level.
+    [Theory]
+    [InlineData(3.85f)]
+    [InlineData(4.15f)]
+    public void Each_spike_contact_runs_the_life_check_taking_a_heart_and_the_last_restarting_the_level(float x)
+    {
+        var l = Make();
+        var loads = l.F.Runtime.Scenes.LoadCount;
+        var hearts = l.Hearts;
+        var animator = l.Player.GetComponent<Animator>()!;
+        for (var hit = 1; hit <= 3; hit++)
+        {
+            l.Player.Position = new Vector3(x, 0.5f, 0);
+            l.Player.GetComponent<RigidBody>()!.Velocity = Vector2.Zero;
+            l.F.RunUntil(() => Respawn(l).Life < 4 - hit || l.F.Runtime.Scenes.LoadCount > loads, 120);
+            Assert.Equal("Hit", animator.StateName);
+            for (var i = 0; i < 3; i++) Assert.True(i >= 3 - hit == (hearts[i] == null), $"hit {hit}, heart {i}");
+            if (hit < 3) Assert.Equal(3 - hit, Respawn(l).Life);
+        }
+        Assert.Equal(loads + 1, l.F.Runtime.Scenes.LoadCount);
+        l.F.Run();
+        Assert.Equal(3, Respawn(l).Life);
+    }
+
     [Fact]
     public void Two_damage_contacts_in_one_step_cost_two_lives_and_standing_on_them_costs_no_more()
     {

@@ -44,6 +44,24 @@ public class PlatformTests
         Assert.Equal(0f, b.rotationalOffset);
     }
 
+    /// A hold cut short by a release starts the wait again: holding down for most of the wait, letting go and holding
+    /// again still takes the whole wait before the ledge turns over.
+    [Fact]
+    public void A_release_during_the_wait_makes_the_next_hold_wait_the_whole_time_again()
+    {
+        OneWayEffect a = null!;
+        var f = new SoloFixture().Scene("L", fx => a = Ledge(fx, "A", 0, 0, 0.5f)).Load("L");
+        f.Run();
+        f.Run(1, "s");
+        f.Run(1, "space");
+        Assert.Equal(0f, a.rotationalOffset);
+
+        f.Run(20, "s");
+        Assert.Equal(0f, a.rotationalOffset);
+        f.Run(1);
+        Assert.Equal(31, f.RunUntil(() => a.rotationalOffset == 180f, 120, "s"));
+    }
+
     [Fact]
     public void The_real_player_stands_on_a_one_way_ledge_jumps_up_through_it_and_drops_through_it_holding_down()
     {
@@ -259,6 +277,8 @@ public class PlatformTests
         Assert.Equal("Off", lamp.StateName);
     }
 
+    /// The brick lights only for the player: a crate lying on it alone leaves it dark, and the player landing beside
+    /// the crate lights it; any contact ending (the crate taken away) puts it out.
     [Fact]
     public void A_glowing_brick_lights_while_the_player_touches_it_and_any_contact_ending_puts_it_out()
     {
@@ -269,9 +289,14 @@ public class PlatformTests
             light = fx.Object("Light", 0, 0.2f, brick);
             light.SetActive(false);
             brick.AddComponent<Luz>().Light = light;
-            player = fx.Box("Player", 0.2f, 0.3f, 0.18f, 0.25f, BodyKind.Dynamic, tag: "Player");
+            player = fx.Box("Player", 50f, 0.3f, 0.18f, 0.25f, BodyKind.Dynamic, tag: "Player");
             crate = fx.Box("Crate", -0.3f, 0.3f, 0.18f, 0.18f, BodyKind.Dynamic, tag: "Enemy");
         }).Load("L");
+        f.Run(60);
+        Assert.False(light.ActiveSelf, "a crate alone does not light the brick");
+
+        player.Position = new Vector3(0.2f, 0.3f, 0);
+        player.GetComponent<RigidBody>()!.Velocity = Vector2.Zero;
         f.RunUntil(() => light.ActiveSelf, 60);
         f.Run(30);
         Assert.True(light.ActiveSelf);
