@@ -16,11 +16,12 @@ public sealed class GameHarness
     private readonly InputSnapshot _snapshot = new();
 
     /// Loads <paramref name="scene"/>; <paramref name="setup"/> runs on the fresh runtime first (advertising settings).
-    public GameHarness(string scene, PreferenceStore? prefs = null, Action<GameRuntime>? setup = null)
+    /// <paramref name="desktop"/> is the desktop settings file the host would pass.
+    public GameHarness(string scene, PreferenceStore? prefs = null, Action<GameRuntime>? setup = null, SettingsFile? desktop = null)
     {
         Log.Written += (level, message) => { if (level != LogLevel.Info) Lines.Add($"{level}: {message}"); else Lines.Add(message); };
         Prefs = prefs ?? PreferenceStore.InMemory(Log);
-        Runtime = TarvoGame.CreateRuntime(Content, Prefs, Log);
+        Runtime = TarvoGame.CreateRuntime(Content, Prefs, Log, desktop);
         Runtime.Drawing = false;
         setup?.Invoke(Runtime);
         Assert.True(Runtime.Scenes.LoadNow(scene), string.Join("\n", Lines));

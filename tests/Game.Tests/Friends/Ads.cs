@@ -14,9 +14,10 @@ public static class Ads
         };
 
     /// The friends menu, with its advertisements loaded (or failed) and the coin text written.
-    public static GameHarness Menu(Action<GameRuntime> setup, Tarvo.Engine.Storage.PreferenceStore? prefs = null)
+    public static GameHarness Menu(Action<GameRuntime> setup, Tarvo.Engine.Storage.PreferenceStore? prefs = null,
+        Tarvo.Engine.Storage.SettingsFile? desktop = null)
     {
-        var h = new GameHarness("2-3-4-Jugadores", prefs, setup);
+        var h = new GameHarness("2-3-4-Jugadores", prefs, setup, desktop);
         h.Run(2);
         return h;
     }
