@@ -29,6 +29,9 @@ internal sealed record CommandLine
     /// Where progress and settings live.
     public string? DataDir { get; init; }
 
+    /// Print every log line on the terminal, not only warnings and errors.
+    public bool Verbose { get; init; }
+
     /// Print the usage and exit.
     public bool Help { get; init; }
 
@@ -43,6 +46,7 @@ internal sealed record CommandLine
           --dump FILE         headless: write the final state of every object as JSON
           --validate          check every content file; exit code 1 on any problem
           --data DIR          keep progress and settings under DIR (also: TARVO_DATA_DIR)
+          --verbose           print every log line (they always go to game.log in the data folder)
         """;
 
     /// Reads the arguments; on a mistake returns null with a message.
@@ -76,6 +80,7 @@ internal sealed record CommandLine
                 case "--dump": c = c with { Dump = Value() ?? Missing(a, ref error) }; break;
                 case "--validate": c = c with { Validate = true }; break;
                 case "--data": c = c with { DataDir = Value() ?? Missing(a, ref error) }; break;
+                case "--verbose": c = c with { Verbose = true }; break;
                 case "--help" or "-h": c = c with { Help = true }; break;
                 default:
                     error = $"unknown option '{a}'";

@@ -22,13 +22,18 @@ if (command.Help)
 }
 
 var log = new Log();
-log.Written += (level, message) =>
+if (command.Validate)
 {
-    var writer = level == LogLevel.Info ? Console.Out : Console.Error;
-    writer.WriteLine(level == LogLevel.Info ? message : $"{level.ToString().ToLowerInvariant()}: {message}");
-};
-
-if (command.Validate) return Validation.Run(TarvoGame.LoadContent(), log);
+    log.Written += (level, message) =>
+    {
+        var writer = level == LogLevel.Info ? Console.Out : Console.Error;
+        writer.WriteLine(level == LogLevel.Info ? message : $"{level.ToString().ToLowerInvariant()}: {message}");
+    };
+    return Validation.Run(TarvoGame.LoadContent(), log);
+}
+// Information lines (the advertising network's events, the sound library's notices) go to the log file only.
+using var logFile = new LogFile(DataFolders.DataDir(command.DataDir));
+logFile.Attach(log, command.Verbose);
 
 // Reading the content and loading the first scene are most of start-up: they run on another thread while the
 // window opens. The runtime is handed to the window's thread before its first frame and lives there from then on.

@@ -25,8 +25,12 @@ public sealed unsafe class RaylibAudio : IDisposable
     {
         if (enabled)
         {
-            Raylib.InitAudioDevice();
-            Ready = Raylib.IsAudioDeviceReady();
+            // The sound library talks at length while it probes the devices; that goes to the log, not the terminal.
+            Ready = NativeChatter.Capture(log, "sound", () =>
+            {
+                Raylib.InitAudioDevice();
+                return (bool)Raylib.IsAudioDeviceReady();
+            });
         }
         if (!Ready) log.Info("no sound device; playing silently");
     }
