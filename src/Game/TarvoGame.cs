@@ -27,6 +27,7 @@ public static class TarvoGame
         runtime.DrawPasses.Add(new WorldDrawPass());
         runtime.DrawPasses.Add(new ScreenDrawPass());
         runtime.InputPasses.Add(new UiInputPass());
+        runtime.InputPasses.Add(new PointerPass());
         UseAds(runtime, content, log, Environment.GetEnvironmentVariable, desktop);
         runtime.Scenes.Replacing += (_, _) => prefs.SetFloat("checkPointPositionX", 0f);
         return runtime;

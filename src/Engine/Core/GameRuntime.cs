@@ -123,7 +123,7 @@ public sealed class GameRuntime
         var covered = Ads.Overlay.Showing;
         Clock.BeginFrame(covered ? 0f : realSeconds);
         Audio.BeginFrame();
-        Input.Apply(input);
+        Input.Apply(input, Clock.RealDelta);
         Posted.RunPending();
         if (covered)
         {

@@ -13,6 +13,9 @@ public sealed class InputState
     private readonly int[] _touchIds = new int[InputSnapshot.TouchSlots];
     private readonly float[] _touchX = new float[InputSnapshot.TouchSlots], _touchY = new float[InputSnapshot.TouchSlots];
 
+    /// Every pointer of the screen: the mouse, each finger, the players' cursors.
+    public PointerSet Pointers { get; } = new();
+
     /// Pointer position in virtual-screen pixels.
     public float PointerX { get; private set; }
 
@@ -67,8 +70,8 @@ public sealed class InputState
     /// A controller's left stick, x (right positive) or y (down positive).
     public float PadAxis(int pad, int axis) => (uint)pad < InputSnapshot.PadSlots ? _axes[pad * 2 + (axis & 1)] : 0f;
 
-    /// Takes the devices' report for a new frame.
-    public void Apply(InputSnapshot s)
+    /// Takes the devices' report for a new frame; player cursors move by <paramref name="realSeconds"/> of their speed.
+    public void Apply(InputSnapshot s, float realSeconds = 0f)
     {
         for (var i = 0; i < _held.Length; i++)
         {
@@ -97,5 +100,6 @@ public sealed class InputState
         Array.Copy(s.TouchIds, _touchIds, _touchIds.Length);
         Array.Copy(s.TouchX, _touchX, _touchX.Length);
         Array.Copy(s.TouchY, _touchY, _touchY.Length);
+        Pointers.Update(s, this, realSeconds);
     }
 }

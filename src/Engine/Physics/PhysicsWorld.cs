@@ -46,12 +46,16 @@ public sealed class PhysicsWorld
     private readonly OnSeparationEventHandler _onSeparation;
     private readonly Contact _contact = new();
     private SolverIterations _iterations;
+    private readonly QueryReportFixtureDelegate _pointReport;
+    private AVec _queryPoint;
+    private Collider? _queryHit;
 
     internal PhysicsWorld()
     {
         _world = new World(new AVec(0f, -9.81f));
         _onCollision = OnCollision;
         _onSeparation = OnSeparation;
+        _pointReport = PointReport;
         _world.ContactManager.PreSolve += PreSolve;
         _iterations = new SolverIterations
         {
@@ -101,6 +105,31 @@ public sealed class PhysicsWorld
     internal long TransformEpoch;
 
     private long _epochAtSync = -1;
+
+    /// Point queries asked so far (the pointer presses colliders through them).
+    public long PointQueries { get; private set; }
+
+    /// The collider under a world point that answers the pointer (<see cref="IPointerTarget"/> on its object or its
+    /// body's object), or null. Triggers count; hidden and disabled colliders are not in the world.
+    public Collider? PointerTargetAt(Vector2 point)
+    {
+        PointQueries++;
+        _queryPoint = new AVec(point.X, point.Y);
+        _queryHit = null;
+        var box = new AABB(new AVec(point.X - 0.001f, point.Y - 0.001f), new AVec(point.X + 0.001f, point.Y + 0.001f));
+        _world.QueryAABB(_pointReport, ref box);
+        var hit = _queryHit;
+        _queryHit = null;
+        return hit;
+    }
+
+    private bool PointReport(Fixture fixture)
+    {
+        if (fixture.Tag is not Collider c || !fixture.TestPoint(ref _queryPoint)) return true;
+        if (!PointerTargets.Listens(c)) return true;
+        _queryHit = c;
+        return false;
+    }
 
     internal BodyLink CreateLink(Component owner, SceneObject obj, BodyType type)
     {

@@ -82,6 +82,7 @@ public sealed class UiInputPass : IInputPass
             _touchTargets[_touchCount] = over;
             _touchCount++;
             if (over is null) continue;
+            input.Pointers.ClaimPressAt(input.TouchX(i), input.TouchY(i));
             over.PointerBegin(input.TouchX(i), input.TouchY(i));
             if (!heldAlready) Tell(over, down: true);
         }
@@ -133,6 +134,7 @@ public sealed class UiInputPass : IInputPass
         if (input.PointerPressed && over is not null)
         {
             _pointerTarget = over;
+            input.Pointers.ClaimPressAt(input.PointerX, input.PointerY);
             over.PointerBegin(input.PointerX, input.PointerY);
             Tell(over, down: true);
         }
