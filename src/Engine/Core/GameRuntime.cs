@@ -16,7 +16,8 @@ namespace Tarvo.Engine.Core;
 /// threads (<see cref="Posted"/>: the advertising network's events) runs; pointer presses reach controls.</item>
 /// <item>Starts: components that became active since the last frame get their first-frame call.</item>
 /// <item>Physics: while the frame's game time covers a fixed step (never at time scale 0): every per-step call,
-/// then the world steps, bodies move their objects, and the step's contact and trigger events are delivered.</item>
+/// then the world steps, bodies move their objects, and the step's contact and trigger events are delivered. Objects
+/// moved by bodies are then drawn between the last two steps (<see cref="SceneObject.DrawnPosition"/>).</item>
 /// <item>Every per-frame call.</item>
 /// <item>Timed routines whose wait is over resume; then scheduled calls that are due run, in due order.</item>
 /// <item>Delayed destructions that are due happen; a requested scene load happens last.</item>
@@ -149,7 +150,9 @@ public sealed class GameRuntime
             steps.EndWalk();
             Physics.Step(step);
         }
-        if (Clock.Scale <= 0f) Clock.Accumulator = 0f;
+        if (Clock.Scale > 0f) Clock.StepFraction = Math.Clamp(Clock.Accumulator / step, 0f, 1f);
+        else Clock.Accumulator = 0f;
+        Physics.SetDrawLags(Clock.StepFraction, Clock.Frame);
 
         var frames = Lifecycle.FrameList;
         var count = frames.BeginWalk();

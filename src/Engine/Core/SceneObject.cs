@@ -96,6 +96,47 @@ public sealed class SceneObject
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
+    // How far behind its transform the object is drawn in the frame numbered _lagFrame, and where it stood then.
+    private float _lagX, _lagY;
+    private long _lagFrame = -1;
+    private Vector3 _lagAt;
+
+    /// Draws the object, in the frame numbered <paramref name="frame"/>, this far from where it stands: its body is
+    /// seen between the last two physics steps. Moving the object by code cancels it.
+    internal void SetDrawLag(float dx, float dy, long frame)
+    {
+        _lagX = dx;
+        _lagY = dy;
+        _lagFrame = frame;
+        _lagAt = Position;
+    }
+
+    /// The offset from the transform to where the object is drawn this frame (its own, not its parent's); false when none.
+    internal bool TryDrawLag(out float dx, out float dy)
+    {
+        if (_lagFrame == Runtime.Clock.Frame && Position == _lagAt)
+        {
+            dx = _lagX;
+            dy = _lagY;
+            return true;
+        }
+        dx = dy = 0f;
+        return false;
+    }
+
+    /// Where the object is drawn this frame: an object moved by its body is shown between the last two physics steps,
+    /// so motion looks even at any display rate; anything else (and an object code has just placed) where it stands.
+    public Vector3 DrawnPosition
+    {
+        get
+        {
+            var p = Position;
+            for (var o = this; o is not null; o = o.Parent)
+                if (o.TryDrawLag(out var dx, out var dy)) return new Vector3(p.X + dx, p.Y + dy, p.Z);
+            return p;
+        }
+    }
+
     /// World rotation in degrees.
     public float Rotation
     {

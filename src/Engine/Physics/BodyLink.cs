@@ -14,8 +14,8 @@ internal sealed class BodyLink
         Object = obj;
         Body = body;
         var p = obj.Position;
-        LastX = p.X;
-        LastY = p.Y;
+        LastX = PrevX = p.X;
+        LastY = PrevY = p.Y;
         LastRotation = obj.Rotation;
     }
 
@@ -36,6 +36,9 @@ internal sealed class BodyLink
 
     /// Where the object was when the body was last synchronised.
     public float LastX, LastY, LastRotation;
+
+    /// Where the body started the last step it was pulled in (drawing goes from there to the last position).
+    public float PrevX, PrevY;
 
     /// Moves the body to its object if code moved the object since the last step.
     public void PushIfMoved()
@@ -66,6 +69,8 @@ internal sealed class BodyLink
     /// Moves the object to where the body went in the step.
     public void Pull()
     {
+        PrevX = LastX;
+        PrevY = LastY;
         var bp = Body.Position;
         var current = Object.Position;
         if (bp.X != LastX || bp.Y != LastY) Object.Position = new Vector3(bp.X, bp.Y, current.Z);

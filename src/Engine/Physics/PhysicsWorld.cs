@@ -225,6 +225,19 @@ public sealed class PhysicsWorld
         StepCount++;
     }
 
+    /// Sets where the objects moved by their bodies are drawn in this frame: <paramref name="fraction"/> of the way
+    /// (0 to 1) from where the last step began to where it ended. Drawing is thus up to one step behind the rules.
+    internal void SetDrawLags(float fraction, long frame)
+    {
+        var back = 1f - Math.Clamp(fraction, 0f, 1f);
+        for (var i = 0; i < _rigid.Count; i++)
+        {
+            var l = _rigid[i];
+            if (l.Body.BodyType == BodyType.Static) continue;
+            l.Object.SetDrawLag((l.PrevX - l.LastX) * back, (l.PrevY - l.LastY) * back, frame);
+        }
+    }
+
     private static bool CarriesBodiesBelow(SceneObject o)
     {
         var children = o.ChildList;

@@ -27,7 +27,8 @@ public sealed class Camera : Component
     protected internal override void OnFrame()
     {
         if (target is null || target.IsDestroyed) return;
-        var t = target.Position;
+        // The drawn position, so the view moves as evenly as the target is seen to.
+        var t = target.DrawnPosition;
         var goalX = t.X;
         var goalY = t.Y + lookAhead;
         var p = Object.Position;

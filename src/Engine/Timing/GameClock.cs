@@ -32,6 +32,10 @@ public sealed class GameClock
     /// Frames run so far; the frame being run has this number.
     public long Frame { get; private set; }
 
+    /// How far game time has gone past the last physics step, as a fraction of a step (0 to 1); while paused it keeps
+    /// the value it had, so nothing drawn between two steps jumps when the game pauses.
+    public float StepFraction { get; internal set; }
+
     /// Game time not yet consumed by physics steps.
     internal float Accumulator;
 
