@@ -13,11 +13,12 @@ public sealed class GameClock
     /// Length of one physics step in game seconds.
     public float StepLength { get; set; } = 0.02f;
 
-    /// Global game-time multiplier: 0 pauses, 1 is normal. A scene load leaves it as it is.
+    /// Global game-time multiplier: 0 pauses, 1 is normal; a negative or non-finite value pauses. A scene load leaves
+    /// it as it is.
     public float Scale
     {
         get => _scale;
-        set => _scale = value < 0f || float.IsNaN(value) ? 0f : value;
+        set => _scale = value >= 0f && float.IsFinite(value) ? value : 0f;
     }
 
     /// Game seconds that this frame covers (0 while paused).

@@ -33,6 +33,34 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Empty(_log.Lines);
     }
 
+    /// A folder that cannot be written to: the first failed save says so once, later failures stay quiet, the values
+    /// live on in memory, and the first save that works again writes all of them and says so.
+    [Fact]
+    public void Failed_saves_are_reported_once_keep_the_values_and_the_next_working_save_writes_them_all()
+    {
+        var folder = _folder.File("data");
+        var path = Path.Combine(folder, "progress.json");
+        var store = Open(path);
+        store.SetInt("monedas", 1);
+        Directory.Delete(folder, recursive: true);
+        File.WriteAllText(folder, "not a folder");
+
+        store.SetInt("monedas", 2);
+        store.SetString("PlayerSelected", "Rana");
+        var errors = _log.Of(Tarvo.Engine.Logging.LogLevel.Error);
+        Assert.Single(errors);
+        Assert.Contains(path, errors[0]);
+        Assert.Equal(2, store.GetInt("monedas"));
+
+        File.Delete(folder);
+        Directory.CreateDirectory(folder);
+        store.SetInt("levels", 3);
+        Assert.Single(_log.Of(Tarvo.Engine.Logging.LogLevel.Error));
+        Assert.Contains(_log.Of(Tarvo.Engine.Logging.LogLevel.Info), l => l.Contains("again", StringComparison.Ordinal));
+        var reopened = Open(path);
+        Assert.Equal((2, "Rana", 3), (reopened.GetInt("monedas"), reopened.GetString("PlayerSelected"), reopened.GetInt("levels")));
+    }
+
     [Fact]
     public void Absent_keys_and_keys_of_another_type_read_as_the_defaults_before_and_after_reopening()
     {
