@@ -93,6 +93,22 @@ public class PongMatchTests
         Assert.Equal(4.4f * (paddle == "RaketRight" ? 1 : -1), o.Position.X, 0.0001f);
     }
 
+    /// Each move shows its own picture and hides the other, however often the direction changes.
+    [Theory]
+    [InlineData("RaketRight", "w", "s")]
+    [InlineData("RaketaLeft", "up", "down")]
+    public void Changing_direction_swaps_the_paddles_picture_every_time(string paddle, string up, string down)
+    {
+        var p = new PongPlay();
+        var m = p.Paddle(p.H.Find("Juego/" + paddle));
+        foreach (var (key, shown) in new[] { (up, 1), (down, 0), (up, 1), (down, 0) })
+        {
+            p.H.RunScript($"1 {key}\n1\n");
+            Assert.True(m.players[shown].ActiveSelf, $"{key}: picture {shown} shown");
+            Assert.False(m.players[1 - shown].ActiveSelf, $"{key}: picture {1 - shown} hidden");
+        }
+    }
+
     [Fact]
     public void A_paddle_stops_at_the_edge_of_the_field_and_keeps_its_velocity_until_the_other_control()
     {

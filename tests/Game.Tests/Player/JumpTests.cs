@@ -73,6 +73,26 @@ public class JumpTests
         Assert.True(speeds[1] < 2.4f && speeds[2] < speeds[1], string.Join(", ", speeds));
     }
 
+    /// "Falling" follows the vertical speed in the air: on while coming down, off again as soon as the air jump lifts
+    /// the player, on again on the way down.
+    [Fact]
+    public void Falling_goes_off_when_the_air_jump_lifts_a_falling_player_and_on_again_on_the_way_down()
+    {
+        var rig = PlayerRig.Build();
+        rig.Settle();
+        rig.Run(1, "space");
+        rig.RunUntil(() => rig.Velocity.Y < 0, 120);
+        rig.Run(1);
+        Assert.True(rig.Param("Falling"));
+        rig.Run(1, "space");
+        Assert.True(rig.Velocity.Y > 0);
+        Assert.False(CheckGround.isGrounded);
+        Assert.False(rig.Param("Falling"));
+        rig.RunUntil(() => rig.Velocity.Y < 0, 120);
+        rig.Run(1);
+        Assert.True(rig.Param("Falling"));
+    }
+
     [Fact]
     public void Holding_space_through_the_top_gives_no_air_jump_since_only_a_fresh_press_counts()
     {
