@@ -47,4 +47,30 @@ public class AdsManagerEventsTests
         Assert.Equal(expected, listener.heard);
         Assert.DoesNotContain(h.Lines, l => l.StartsWith("Error", StringComparison.Ordinal));
     }
+
+    /// Each of the seven events is checked on its own: a listener naming an operation the listener lacks is reported
+    /// under that event's name, and one that exists is not.
+    [Theory]
+    [InlineData(nameof(AdsManager.OnAdLoadedEvent))]
+    [InlineData(nameof(AdsManager.OnAdFailedToLoadEvent))]
+    [InlineData(nameof(AdsManager.OnAdOpeningEvent))]
+    [InlineData(nameof(AdsManager.OnAdFailedToShowEvent))]
+    [InlineData(nameof(AdsManager.OnUserEarnedRewardEvent))]
+    [InlineData(nameof(AdsManager.OnAdClosedEvent))]
+    [InlineData(nameof(AdsManager.OnAdLeavingApplicationEvent))]
+    public void Every_event_of_the_advert_manager_has_its_listeners_checked(string eventName)
+    {
+        var h = Ads.Menu(Ads.Instant());
+        h.Runtime.Lifecycle.CreateObject("Oyente").AddComponent<Listener>();
+        var field = typeof(AdsManager).GetField(eventName)!;
+        var problems = new List<string>();
+
+        field.SetValue(Ads.Manager, To("Loaded"));
+        ((Tarvo.Engine.Content.IContentCheck)Ads.Manager).Check(h.Scene, problems.Add);
+        Assert.Empty(problems);
+
+        field.SetValue(Ads.Manager, To("Nowhere"));
+        ((Tarvo.Engine.Content.IContentCheck)Ads.Manager).Check(h.Scene, problems.Add);
+        Assert.Equal(eventName, Assert.Single(problems).Split('.')[0]);
+    }
 }
