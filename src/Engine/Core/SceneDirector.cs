@@ -41,7 +41,8 @@ public sealed class SceneDirector
     /// Raised after a new scene has been loaded and the old one destroyed.
     public event Action<Scene>? Loaded;
 
-    /// Raised just before the active scene is replaced by a scene of another name.
+    /// Raised when a scene of another name has been built and is about to replace the active one (a failed build
+    /// raises nothing).
     public event Action<string, string>? Replacing;
 
     internal void SetSource(ISceneSource source) => _source = source;
@@ -108,7 +109,6 @@ public sealed class SceneDirector
         var list = BuildList;
         for (var i = 0; i < list.Count; i++)
             if (list[i] == name) { index = i; break; }
-        if (old is not null && old.Name != name) Replacing?.Invoke(old.Name, name);
         var scene = new Scene(name, index);
         _runtime.ActiveScene = scene;
         if (!_source!.Build(name, scene, _runtime))
@@ -117,6 +117,9 @@ public sealed class SceneDirector
             foreach (var r in scene.Roots.ToArray()) _runtime.Lifecycle.Destroy(r);
             return false;
         }
+        // Only a scene that is really taking over is announced: a failed build leaves the old one, and what belongs to
+        // it, as it was.
+        if (old is not null && old.Name != name) Replacing?.Invoke(old.Name, name);
         if (old is not null)
         {
             foreach (var r in old.Roots.ToArray()) _runtime.Lifecycle.Destroy(r);

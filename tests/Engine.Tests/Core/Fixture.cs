@@ -48,6 +48,8 @@ public sealed class Fixture : ISceneSource
 
     public IReadOnlyList<string> BuildList => _names;
 
+    private readonly HashSet<string> _failing = new();
+
     /// Adds a scene to the build list, built by <paramref name="build"/>.
     public Fixture Scene(string name, Action<Fixture> build)
     {
@@ -56,11 +58,18 @@ public sealed class Fixture : ISceneSource
         return this;
     }
 
+    /// Makes the builder of <paramref name="name"/> report failure after it has built its objects.
+    public Fixture Failing(string name)
+    {
+        _failing.Add(name);
+        return this;
+    }
+
     public bool Build(string name, Scene scene, GameRuntime runtime)
     {
         Calls.Add($"build {name}");
         _scenes[name](this);
-        return true;
+        return !_failing.Contains(name);
     }
 
     /// Loads a scene now.

@@ -98,4 +98,43 @@ public class SceneLoadTests
         f.Run();
         Assert.Equal(["build B", "B.created", "B.enabled", "A.disabled", "A.destroyed"], f.Calls.Where(c => !c.EndsWith("frame") && !c.EndsWith("step") && !c.EndsWith("start")));
     }
+
+    /// A scene whose build fails takes back everything it had built, is not announced as replacing the old one, and
+    /// the old scene plays on.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_scene_that_fails_to_build_leaves_nothing_behind_and_the_old_scene_plays_on(bool duringFrame)
+    {
+        SceneObject half = null!, child = null!;
+        var f = new Fixture()
+            .Scene("A", fx => fx.Record(fx.Object("Root"), "A"))
+            .Scene("B", fx =>
+            {
+                half = fx.Object("Half");
+                child = fx.Object("Child", parent: half);
+                fx.Record(child, "B");
+            })
+            .Failing("B");
+        f.Load("A");
+        var replacing = new List<string>();
+        f.Runtime.Scenes.Replacing += (from, to) => replacing.Add($"{from}->{to}");
+        f.Run();
+
+        if (duringFrame)
+        {
+            f.Runtime.Scenes.Load("B");
+            f.Run();
+        }
+        else Assert.False(f.Runtime.Scenes.LoadNow("B"));
+        f.Calls.Clear();
+        f.Run(2);
+
+        Assert.True(half == null && child == null, "the failed scene's objects are destroyed");
+        Assert.Equal("A", f.Runtime.Scenes.ActiveName);
+        Assert.Empty(replacing);
+        Assert.Equal(["A.frame", "A.frame"], f.CallsOf("A.frame"));
+        Assert.Empty(f.CallsOf("B."));
+        Assert.Single(f.Runtime.ActiveScene!.Roots);
+    }
 }
