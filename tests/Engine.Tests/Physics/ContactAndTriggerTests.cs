@@ -101,6 +101,44 @@ public class ContactAndTriggerTests
         GC.KeepAlive(listener);
     }
 
+    /// A trigger overlapping a body reports entering once and no continuing contact while the overlap lasts.
+    [Fact]
+    public void An_overlap_with_a_trigger_gives_no_continuing_contact_calls()
+    {
+        SceneObject zone = null!, body = null!;
+        var f = Fixture.With(fx =>
+        {
+            fx.Box("Floor", Vector3.Zero, new Vector2(4, 0.2f));
+            zone = fx.Record(fx.Box("Zone", new Vector3(0, 0.3f, 0), new Vector2(1, 0.6f), trigger: true), "Z").Object;
+            body = fx.Record(fx.Box("Body", new Vector3(0, 0.3f, 0), new Vector2(0.2f, 0.2f), BodyKind.Dynamic), "B").Object;
+        });
+        f.Run(40);
+        Assert.Contains("B.enter Zone", f.Calls);
+        Assert.Contains("B.continue Floor", f.Calls);
+        Assert.DoesNotContain(f.Calls, c => c.Contains("continue Zone") || c.Contains("Z.continue"));
+    }
+
+    /// Many resting bodies at once: each of them, and the floor for each, hears its continuing contact every step.
+    [Fact]
+    public void A_hundred_bodies_resting_at_once_all_hear_their_continuing_contacts()
+    {
+        var f = Fixture.With(fx =>
+        {
+            fx.Record(fx.Box("Floor", Vector3.Zero, new Vector2(60, 0.2f)), "G");
+            for (var i = 0; i < 100; i++)
+                fx.Record(fx.Box($"Body{i}", new Vector3(-29.5f + i * 0.59f, 0.25f, 0), new Vector2(0.2f, 0.2f), BodyKind.Dynamic), $"B{i}");
+        });
+        f.Run(30);
+        f.Calls.Clear();
+        f.Run();
+        for (var i = 0; i < 100; i++)
+        {
+            Assert.Contains($"B{i}.continue Floor", f.Calls);
+            Assert.Contains($"G.continue Body{i}", f.Calls);
+        }
+        Assert.Empty(f.Errors);
+    }
+
     [Fact]
     public void A_disabled_collider_stops_colliding_and_enabled_again_it_collides()
     {

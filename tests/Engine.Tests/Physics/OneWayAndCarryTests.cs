@@ -35,6 +35,31 @@ public class OneWayAndCarryTests
         Assert.Empty(f.Errors);
     }
 
+    /// A body passing up through the ledge touches it without a continuing contact; once it stands on top the
+    /// continuing contact is there every step.
+    [Fact]
+    public void Passing_through_a_one_way_ledge_gives_no_continuing_contact_and_standing_on_it_does()
+    {
+        var (f, body, _) = Ledge(-0.4f, 5f);
+        f.Record(body, "B");
+        f.Record(f.Runtime.ActiveScene!.Find("Ledge")!, "L");
+        var overlapped = false;
+        for (var i = 0; i < 60 && body.Position.Y < 0.4f; i++)
+        {
+            f.Run();
+            overlapped |= MathF.Abs(body.Position.Y) < 0.15f;
+        }
+        Assert.True(overlapped, "the body passed through the ledge");
+        Assert.DoesNotContain(f.Calls, c => c.Contains("continue"));
+
+        f.Run(90);
+        Assert.InRange(body.Position.Y, 0.14f, 0.17f);
+        f.Calls.Clear();
+        f.Run(5);
+        Assert.Contains("B.continue Ledge", f.Calls);
+        Assert.Contains("L.continue Body", f.Calls);
+    }
+
     [Fact]
     public void Turning_the_ledge_over_drops_a_body_standing_on_it_and_turning_back_catches_nothing_halfway()
     {
