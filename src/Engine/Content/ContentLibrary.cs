@@ -9,7 +9,8 @@ namespace Tarvo.Engine.Content;
 
 /// <summary>The game's content read from its folder: art sheets, animations, sounds, templates, scenes and the
 /// build list. Everything is read and checked once; scenes are built from the parsed files at each load.</summary>
-/// <remarks>Layout of the folder: build.json (<c>{ "scenes": ["Name", ...] }</c>), art/*.txt, animations/*.json,
+/// <remarks>Layout of the folder: build.json (<c>{ "scenes": ["Name", ...] }</c>), art/*.png (+ .json frames; text
+/// sheets art/*.txt are still read), animations/*.json,
 /// templates/*.json, scenes/*.json.</remarks>
 public sealed class ContentLibrary : ISceneSource
 {
@@ -51,12 +52,7 @@ public sealed class ContentLibrary : ISceneSource
             Errors.Add(root, null, null, null, "the content folder does not exist");
             return;
         }
-        foreach (var path in Files("art", "*.txt"))
-        {
-            var rel = Rel(path);
-            try { Textures.AddSheet(PixelArt.Parse(Path.GetFileNameWithoutExtension(path), File.ReadAllText(path), rel)); }
-            catch (ContentException e) { Errors.Add(e.Message); }
-        }
+        ReadArt();
         foreach (var path in Files("animations", "*.json"))
             foreach (var c in AnimationLoader.Load(Rel(path), Path.GetFileNameWithoutExtension(path), File.ReadAllText(path), Textures, Errors))
                 _animations[c.Name] = c;
@@ -141,7 +137,34 @@ public sealed class ContentLibrary : ISceneSource
         var colon = name.IndexOf(':');
         if (colon < 0) return " (sprites are written \"sheet:frame\")";
         var sheet = name[..colon];
-        return Textures.Sprites.Keys.Any(k => k.StartsWith(sheet + ":", StringComparison.Ordinal)) ? "" : $" (no sheet art/{sheet}.txt)";
+        return Textures.Sprites.Keys.Any(k => k.StartsWith(sheet + ":", StringComparison.Ordinal)) ? "" : $" (no sheet art/{sheet}.png)";
+    }
+
+    /// Reads the sheets: art/NAME.png (frames in art/NAME.json) and, still, text sheets art/NAME.txt.
+    private void ReadArt()
+    {
+        foreach (var path in Files("art", "*.png"))
+        {
+            var rel = Rel(path);
+            var framesPath = Path.ChangeExtension(path, ".json");
+            try
+            {
+                var json = File.Exists(framesPath) ? File.ReadAllText(framesPath) : null;
+                Textures.AddSheet(PngSheet.Load(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path), rel, json, Rel(framesPath)));
+            }
+            catch (ContentException e) { Errors.Add(e.Message); }
+        }
+        foreach (var path in Files("art", "*.txt"))
+        {
+            var rel = Rel(path);
+            if (File.Exists(Path.ChangeExtension(path, ".png")))
+            {
+                Errors.Add(rel, null, null, null, $"the sheet is also {Rel(Path.ChangeExtension(path, ".png"))}; keep one of the two");
+                continue;
+            }
+            try { Textures.AddSheet(PixelArt.Parse(Path.GetFileNameWithoutExtension(path), File.ReadAllText(path), rel)); }
+            catch (ContentException e) { Errors.Add(e.Message); }
+        }
     }
 
     private void ReadBuildList()

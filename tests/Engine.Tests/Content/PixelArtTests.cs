@@ -207,7 +207,7 @@ public class PixelArtTests
         string[] names = count == 0 ? new[] { prefix } : Enumerable.Range(0, count).Select(i => $"{prefix}/{i}").ToArray();
         foreach (string name in names)
         {
-            Assert.True(s.TryGetFrame(name, out SpriteFrame f), $"{sheet}.txt has no frame '{name}'");
+            Assert.True(s.TryGetFrame(name, out SpriteFrame f), $"{sheet}.png has no frame '{name}'");
             Assert.Equal((width, height, pivotX, pivotY), (f.Width, f.Height, f.PivotX, f.PivotY));
             Assert.True(HasOpaquePixel(s.Atlas, f), $"{sheet}:{name} is empty");
         }
@@ -233,10 +233,10 @@ public class PixelArtTests
     [Fact]
     public void Every_shipped_art_file_parses_and_characters_differ()
     {
-        string[] files = Directory.GetFiles(ArtFolder(), "*.txt");
+        string[] files = Directory.GetFiles(ArtFolder(), "*.png");
         Assert.NotEmpty(files);
         foreach (string file in files)
-            PixelArt.Parse(Path.GetFileNameWithoutExtension(file), File.ReadAllText(file), "art/" + Path.GetFileName(file));
+            ShippedSheet(Path.GetFileNameWithoutExtension(file));
 
         // Four distinct heroes: no two share the same idle picture.
         var idles = CharacterSheets.Select(c => FramePixels(ShippedSheet(c), "idle/0")).ToArray();
@@ -253,9 +253,11 @@ public class PixelArtTests
         {
             if (!Loaded.TryGetValue(sheet, out SpriteSheet? s))
             {
-                string path = Path.Combine(ArtFolder(), sheet + ".txt");
+                string path = Path.Combine(ArtFolder(), sheet + ".png");
                 Assert.True(File.Exists(path), $"missing art file {path}");
-                s = PixelArt.Parse(sheet, File.ReadAllText(path), "art/" + sheet + ".txt");
+                string frames = Path.ChangeExtension(path, ".json");
+                s = PngSheet.Load(sheet, File.ReadAllBytes(path), "art/" + sheet + ".png",
+                    File.Exists(frames) ? File.ReadAllText(frames) : null, "art/" + sheet + ".json");
                 Loaded[sheet] = s;
             }
             return s;
