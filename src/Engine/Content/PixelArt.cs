@@ -1,5 +1,6 @@
-// Pixel-art sheets: every sprite, tile and icon of the game is drawn as text in
-// Content/art/<sheet>.txt and turned into one atlas image per sheet at load time.
+// Text pixel-art sheets: a sprite sheet may be written as text in
+// Content/art/<sheet>.txt and is turned into one atlas image at load time (the shipped sheets are PNG pictures,
+// see PngSheet; tools/art/txt2png.cs turns a text sheet into one).
 //
 //   # a line starting with '#' is a comment, anywhere in the file
 //   size 32 32          # frame size in pixels for the frames that follow (1..1024 each way)
