@@ -156,6 +156,13 @@ public sealed class PhysicsWorld
         _world.Remove(link.Body);
     }
 
+    internal void AddJoint(nkast.Aether.Physics2D.Dynamics.Joints.Joint joint) => _world.Add(joint);
+
+    internal void RemoveJoint(nkast.Aether.Physics2D.Dynamics.Joints.Joint joint)
+    {
+        if (_world.JointList.Contains(joint)) _world.Remove(joint);
+    }
+
     internal void Subscribe(Fixture f)
     {
         f.OnCollision += _onCollision;

@@ -40,16 +40,33 @@ public sealed class RigidBody : Component
 
     internal BodyLink? Link;
 
-    /// Whether the body moves only by its velocity.
+    /// <summary>How the body moves, switchable at any time between steps.</summary>
+    /// <remarks>Switching keeps the body where it is and keeps its velocity: a kinematic body goes on at the velocity
+    /// it had, untouched by gravity, pushes and springs; a dynamic one starts from that velocity with the mass set on
+    /// the component. A static body has no velocity, so switching to static stops it. Hidden bodies switch too and
+    /// take part as the new kind when shown again.</remarks>
+    public BodyKind Kind
+    {
+        get => bodyType;
+        set
+        {
+            if (bodyType == value) return;
+            bodyType = value;
+            if (Link is null) return;
+            var b = Link.Body;
+            var v = b.LinearVelocity;
+            b.BodyType = value switch { BodyKind.Kinematic => BodyType.Kinematic, BodyKind.Static => BodyType.Static, _ => BodyType.Dynamic };
+            if (value != BodyKind.Static) b.LinearVelocity = v;
+            ApplyMass();
+            b.Awake = true;
+        }
+    }
+
+    /// Whether the body moves only by its velocity (switching keeps the velocity, see <see cref="Kind"/>).
     public bool IsKinematic
     {
         get => bodyType == BodyKind.Kinematic;
-        set
-        {
-            bodyType = value ? BodyKind.Kinematic : BodyKind.Dynamic;
-            if (Link is not null) Link.Body.BodyType = value ? BodyType.Kinematic : BodyType.Dynamic;
-            ApplyMass();
-        }
+        set => Kind = value ? BodyKind.Kinematic : BodyKind.Dynamic;
     }
 
     /// The held axes. Freezing the horizontal position keeps x where it is while the rest moves on.

@@ -10,7 +10,7 @@ public static class VirtualScreen
     public const int Height = 800;
 
     /// Sorting layers by name, back to front.
-    public static readonly string[] SortingLayers = { "Background", "Far", "Default", "Tiles", "Items", "Enemies", "Player", "Effects", "Front" };
+    public static readonly string[] SortingLayers = { "Background", "Far", "Default", "Tiles", "Items", "Enemies", "Player", "Effects", "Foreground", "Front" };
 
     /// The number of a sorting layer; unknown names draw on "Default".
     public static int LayerOf(string name)
