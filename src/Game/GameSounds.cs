@@ -14,6 +14,13 @@ public static class GameSounds
         yield return Tone("goal", 0.5f, 523f, 1046f, 0.3f);
         yield return Tone("beep", 0.15f, 880f, 880f, 0.3f);
         yield return Tone("beep_go", 0.4f, 1320f, 1320f, 0.3f);
+        yield return Tone("kick", 0.12f, 180f, 70f, 0.4f, noise: 0.2f);
+        yield return Tone("shot", 0.14f, 660f, 220f, 0.3f, noise: 0.15f);
+        yield return Tone("pop", 0.08f, 900f, 500f, 0.25f, noise: 0.4f);
+        yield return Tone("thud", 0.16f, 140f, 60f, 0.45f, noise: 0.3f);
+        yield return Tone("tap", 0.05f, 700f, 760f, 0.2f);
+        yield return Tone("bump", 0.18f, 260f, 110f, 0.45f, noise: 0.5f);
+        yield return Notes("finish", 0.08f, 0.3f, 76, 79, 84);
         yield return Notes("fanfare", 0.11f, 0.3f, 72, 76, 79, 84, -1, 79, 84, 84, 84);
         yield return Song("music_menu", MenuSong);
         yield return Song("music_level", LevelSong);

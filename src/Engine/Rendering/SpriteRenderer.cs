@@ -23,6 +23,10 @@ public sealed class SpriteRenderer : Component
     /// Repeat the picture over an area of this size in world units (0: draw it once).
     public float tileWidth, tileHeight;
 
+    /// Size multiplier of a picture drawn once: big pictures can be drawn with few art pixels, each shown as a
+    /// block of screen pixels.
+    public float scale = 1f;
+
     /// Draws the sprite into the frame's draw list.
     internal void AddTo(DrawList list)
     {
@@ -45,7 +49,7 @@ public sealed class SpriteRenderer : Component
             TextureId = s.TextureId,
             SrcX = s.X, SrcY = s.Y, SrcW = s.Width, SrcH = s.Height,
             X = p.X, Y = p.Y,
-            W = s.Width / Sprite.PixelsPerUnit, H = s.Height / Sprite.PixelsPerUnit,
+            W = s.Width * scale / Sprite.PixelsPerUnit, H = s.Height * scale / Sprite.PixelsPerUnit,
             PivotX = s.PivotX / s.Width, PivotY = s.PivotY / s.Height,
             Rotation = Object.Rotation,
             Color = color,

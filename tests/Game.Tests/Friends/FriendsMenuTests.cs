@@ -124,15 +124,18 @@ public class FriendsMenuTests
     }
 
     [Fact]
-    public void Only_pong_has_a_control_and_every_control_answers_to_a_key()
+    public void Every_control_answers_to_a_key_each_game_entry_opens_a_game_of_the_build_list_and_the_rest_say_coming_soon()
     {
         var h = Ads.Menu(Ads.Instant());
         var buttons = h.Scene.AllObjects().SelectMany(o => o.Components.OfType<UiButton>()).ToList();
         Assert.All(buttons, b => Assert.NotEqual("", b.key));
-        var loads = buttons.SelectMany(b => b.onPress).Where(c => c.operation == "CargarCualquierNivel").Select(c => c.argument);
-        Assert.Equal(new[] { "Pong" }, loads);
-        foreach (var soon in new[] { "Tirachinas", "BatallaDeBolas", "Carreras", "SumoDeRuedas" })
-            Assert.Contains("Próximamente", h.Find(soon + "/Pronto").GetComponent<UiText>()!.text);
+        var loads = buttons.SelectMany(b => b.onPress).Where(c => c.operation == "CargarCualquierNivel").Select(c => c.argument).ToList();
+        Assert.Contains("Pong", loads);
+        Assert.Contains("BatallaDeBolas", loads);
+        Assert.Equal(loads.Distinct(), loads);
+        Assert.All(loads, name => Assert.Contains(name, h.Runtime.Scenes.BuildList));
+        foreach (var soon in h.Scene.AllObjects().Where(o => o.Name == "Pronto"))
+            Assert.Contains("Próximamente", soon.GetComponent<UiText>()!.text);
     }
 
     private static Component Current(string holder) => holder == "GameManager" ? GameManager.singleton! : AdsManager.singletonAds!;
