@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using System.Text.Json;
 using Tarvo.Engine.Core;
 using Tarvo.Engine.Logging;
+using Tarvo.Engine.Runtime;
 using Tarvo.Engine.Storage;
 
 namespace Tarvo.Bench;
@@ -12,7 +13,7 @@ namespace Tarvo.Bench;
 internal static class SceneBench
 {
     /// Length of one frame, as in headless runs.
-    public const float FrameTime = 1f / 60f;
+    public const float FrameTime = HeadlessDriver.FrameTime;
 
     /// Measures a scene of the game's content, or with <c>--all</c> every scene of the build list in turn (one line each).
     public static int RunContentScene(BenchCommand command)
@@ -64,6 +65,7 @@ internal static class SceneBench
     {
         var runtime = make();
         if (runtime is null) return false;
+        var driver = new HeadlessDriver(runtime);
         var frame = 0;
         var clock = Stopwatch.StartNew();
         for (var round = 0; round < 5; round++)
@@ -71,7 +73,8 @@ internal static class SceneBench
             var until = clock.ElapsedMilliseconds + 100;
             while (clock.ElapsedMilliseconds < until)
             {
-                runtime.RunFrame(FrameTime, input.Get(frame++));
+                driver.Input.CopyFrom(input.Get(frame++));
+                driver.Run();
                 runtime.MakeDrawList();
             }
             Thread.Sleep(150);
@@ -97,10 +100,11 @@ internal static class SceneBench
     private static int Measure(GameRuntime runtime, BenchCommand command, ScriptedInput input)
     {
         var physics = runtime.Physics;
-        runtime.Drawing = false;
+        var driver = new HeadlessDriver(runtime);
         for (var f = 0; f < command.Warmup; f++)
         {
-            runtime.RunFrame(FrameTime, input.Get(f));
+            driver.Input.CopyFrom(input.Get(f));
+            driver.Run();
             runtime.MakeDrawList();
         }
         var scene = runtime.ActiveScene;
@@ -141,7 +145,7 @@ internal static class SceneBench
             var gen0Before = GC.CollectionCount(0);
             for (var i = blockStart; i < blockEnd; i++)
             {
-                var snapshot = input.Get(command.Warmup + i);
+                driver.Input.CopyFrom(input.Get(command.Warmup + i));
                 var stepTicks = physics.StepTicks;
                 var libraryTicks = physics.LibraryTicks;
                 var stepCount = physics.StepCount;
@@ -150,7 +154,7 @@ internal static class SceneBench
                 var hookBytes = physics.HookBytes;
                 var bytes = GC.GetAllocatedBytesForCurrentThread();
                 var start = Stopwatch.GetTimestamp();
-                runtime.RunFrame(FrameTime, snapshot);
+                driver.Run();
                 var simEnd = Stopwatch.GetTimestamp();
                 var simBytes = GC.GetAllocatedBytesForCurrentThread();
                 runtime.MakeDrawList();

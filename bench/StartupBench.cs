@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
-using Tarvo.Engine.Input;
+using Tarvo.Engine.Runtime;
 using Tarvo.Engine.Logging;
 using Tarvo.Engine.Storage;
 
@@ -30,7 +30,7 @@ internal static class StartupBench
         marks[2] = Stopwatch.GetTimestamp();
         if (!runtime.Scenes.LoadNow("Nivel1")) return 1;
         marks[3] = Stopwatch.GetTimestamp();
-        runtime.RunFrame(1f / 60f, new InputSnapshot());
+        new HeadlessDriver(runtime, drawing: true).Run();
         marks[4] = Stopwatch.GetTimestamp();
         Console.WriteLine(string.Join(' ', marks.Select(m => m.ToString(CultureInfo.InvariantCulture))));
         return 0;

@@ -1,28 +1,22 @@
 using System.Text.Json;
 using Tarvo.Engine.Core;
 using Tarvo.Engine.Input;
+using Tarvo.Engine.Runtime;
 
 namespace Tarvo.Desktop;
 
 /// Runs the game without a window, at a fixed frame time, from an input script.
 internal static class Headless
 {
-    public const float FrameTime = 1f / 60f;
-
     public static int Run(GameRuntime runtime, CommandLine command)
     {
-        runtime.Drawing = false;
         InputScript? script = null;
         if (command.Input is { } path && !Scripts.TryRead(path, out script)) return 2;
-        var snapshot = new InputSnapshot();
+        var driver = new HeadlessDriver(runtime);
         var frames = command.Frames!.Value;
-        for (var f = 0; f < frames && !runtime.QuitRequested; f++)
-        {
-            if (script is not null) script.Next(snapshot);
-            else snapshot.Clear();
-            runtime.RunFrame(FrameTime, snapshot);
-        }
-        if (command.Dump is { } dump) File.WriteAllText(dump, StateDump.Write(runtime));
+        if (script is not null) driver.Play(script, frames);
+        else driver.Run(frames);
+        if (command.Dump is { } dump) File.WriteAllText(dump, driver.Dump());
         Console.WriteLine(JsonSerializer.Serialize(new Summary(runtime.Scenes.ActiveName, (int)runtime.Clock.Frame, runtime.Log.ErrorCount), SummaryJson.Default.Summary));
         return 0;
     }

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using Tarvo.Desktop.Window;
 using Tarvo.Engine.Audio;
 using Tarvo.Engine.Core;
-using Tarvo.Engine.Input;
+using Tarvo.Engine.Runtime;
 using static Tarvo.Desktop.Tests.Fixtures;
 
 namespace Tarvo.Desktop.Tests;
@@ -11,8 +11,6 @@ namespace Tarvo.Desktop.Tests;
 [Collection("window")]
 public sealed partial class AudioTests
 {
-    private static readonly InputSnapshot NoInput = new();
-
     private static AudioClip Tone(string name, float seconds)
     {
         var samples = new float[(int)(44100 * seconds)];
@@ -31,10 +29,13 @@ public sealed partial class AudioTests
     /// Starts a new frame (which clears the last frame's requests), lets the game ask for sounds, and plays them.
     private static void Frame(GameRuntime runtime, RaylibAudio audio, Action? ask = null)
     {
-        runtime.RunFrame(1 / 60f, NoInput);
+        OneFrame(runtime);
         ask?.Invoke();
         audio.Update(runtime.Audio);
     }
+
+    /// One frame with no input, drawing as a window does.
+    private static void OneFrame(GameRuntime runtime) => new HeadlessDriver(runtime, drawing: true).Run();
 
     private static int LastSource(GameRuntime runtime) => runtime.Audio.Requests[^1].Source;
 
@@ -163,7 +164,7 @@ public sealed partial class AudioTests
             FakeDevices.KeepServerUp();
             using var host = new RaylibHost(runtime, new HostOptions(Hidden: true, Uncapped: true));
             Assert.True(host.Audio.Ready);
-            runtime.RunFrame(1 / 60f, NoInput);
+            OneFrame(runtime);
             source.Play();
             host.PlaySounds();
             host.Draw();

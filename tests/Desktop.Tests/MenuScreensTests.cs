@@ -3,6 +3,7 @@ using Tarvo.Desktop.Window;
 using Tarvo.Engine.Core;
 using Tarvo.Engine.Input;
 using Tarvo.Engine.Logging;
+using Tarvo.Engine.Runtime;
 using Tarvo.Engine.Storage;
 using static Tarvo.Desktop.Tests.Fixtures;
 
@@ -12,8 +13,6 @@ namespace Tarvo.Desktop.Tests;
 [Collection("window")]
 public sealed class MenuScreensTests
 {
-    private const float Frame = 1f / 60f;
-
     private static (GameRuntime Runtime, List<string> Lines) Game()
     {
         var lines = new List<string>();
@@ -26,10 +25,10 @@ public sealed class MenuScreensTests
     private static readonly Lazy<Tarvo.Engine.Content.ContentLibrary> Content = new(() => TarvoGame.LoadContent());
 
     /// One frame of the game as the window plays it: devices in, a frame, the picture out.
-    private static void Step(RaylibHost host, GameRuntime runtime, InputSnapshot s)
+    private static void Step(RaylibHost host, HeadlessDriver driver)
     {
-        host.FillInput(s);
-        runtime.RunFrame(Frame, s);
+        host.FillInput(driver.Input);
+        driver.Run();
         host.Draw();
     }
 
@@ -41,20 +40,20 @@ public sealed class MenuScreensTests
         Assert.Equal("Menu", runtime.Scenes.ActiveName);
 
         using var host = Open(runtime, hidden: false);
-        var s = new InputSnapshot();
-        for (var i = 0; i < 100 && (i < 5 || !Raylib.IsWindowFocused()); i++) Step(host, runtime, s);
+        var s = new HeadlessDriver(runtime, drawing: true);
+        for (var i = 0; i < 100 && (i < 5 || !Raylib.IsWindowFocused()); i++) Step(host, s);
         using var devices = new FakeDevices();
         var at = Raylib.GetWindowPosition();
         var button = runtime.ActiveScene!.Find("Canvas/JugarSolo")!.GetComponent<Tarvo.Engine.Ui.UiButton>()!;
         var r = button.Rect;
         devices.MoveTo((int)at.X + (int)(r.Left + r.Width / 2), (int)at.Y + (int)(r.Top + r.Height / 2));
-        for (var i = 0; i < 5; i++) Step(host, runtime, s);
+        for (var i = 0; i < 5; i++) Step(host, s);
 
         devices.LeftButton(true);
         var frames = 0;
         while (button.PressCount == 0 && frames++ < 60)
         {
-            Step(host, runtime, s);
+            Step(host, s);
             Thread.Sleep(10);
         }
         devices.LeftButton(false);
@@ -62,7 +61,7 @@ public sealed class MenuScreensTests
         Assert.Equal("Menu", runtime.Scenes.ActiveName);
 
         var after = 0;
-        while (runtime.Scenes.ActiveName == "Menu" && after++ < 200) Step(host, runtime, s);
+        while (runtime.Scenes.ActiveName == "Menu" && after++ < 200) Step(host, s);
 
         Assert.Equal("LevelSelection", runtime.Scenes.ActiveName);
         Assert.InRange(after, 53, 56);
@@ -85,10 +84,10 @@ public sealed class MenuScreensTests
         var (runtime, lines) = Game();
         Assert.True(runtime.Scenes.LoadNow(scene));
         using var host = Open(runtime);
-        var s = new InputSnapshot();
-        for (var i = 0; i < 20; i++) runtime.RunFrame(Frame, s);
+        var driver = new HeadlessDriver(runtime, drawing: true);
+        driver.Run(20);
         if (panel.Length > 0) runtime.ActiveScene!.Find(panel)!.SetActive(true);
-        for (var i = 0; i < 10; i++) runtime.RunFrame(Frame, s);
+        driver.Run(10);
 
         var picture = Shot(host, $"screen-{scene}{(panel.Length > 0 ? "-" + panel.Replace('/', '-') : "")}");
 

@@ -2,6 +2,7 @@ using Tarvo.Engine.Content;
 using Tarvo.Engine.Core;
 using Tarvo.Engine.Input;
 using Tarvo.Engine.Logging;
+using Tarvo.Engine.Runtime;
 using Tarvo.Engine.Storage;
 
 namespace Tarvo.Game.Tests;
@@ -10,10 +11,9 @@ namespace Tarvo.Game.Tests;
 public sealed class GameHarness
 {
     /// Frame time of headless runs.
-    public const float FrameTime = 1f / 60f;
+    public const float FrameTime = HeadlessDriver.FrameTime;
 
     private static readonly Lazy<ContentLibrary> SharedContent = new(() => TarvoGame.LoadContent());
-    private readonly InputSnapshot _snapshot = new();
 
     /// Loads <paramref name="scene"/>; <paramref name="setup"/> runs on the fresh runtime first (advertising settings).
     /// <paramref name="desktop"/> is the desktop settings file the host would pass.
@@ -22,7 +22,7 @@ public sealed class GameHarness
         Log.Written += (level, message) => { if (level != LogLevel.Info) Lines.Add($"{level}: {message}"); else Lines.Add(message); };
         Prefs = prefs ?? PreferenceStore.InMemory(Log);
         Runtime = TarvoGame.CreateRuntime(Content, Prefs, Log, desktop);
-        Runtime.Drawing = false;
+        Driver = new HeadlessDriver(Runtime);
         setup?.Invoke(Runtime);
         Assert.True(Runtime.Scenes.LoadNow(scene), string.Join("\n", Lines));
     }
@@ -34,45 +34,20 @@ public sealed class GameHarness
     public List<string> Lines { get; } = new();
     public PreferenceStore Prefs { get; }
     public GameRuntime Runtime { get; }
+
+    /// Plays the runtime frame by frame.
+    public HeadlessDriver Driver { get; }
     public Scene Scene => Runtime.ActiveScene!;
 
     /// Finds an object of the active scene by path; fails the test when absent.
     public SceneObject Find(string path) => Scene.Find(path) ?? throw new Xunit.Sdk.XunitException($"no object '{path}' in {Scene.Name}");
 
     /// Runs frames holding the given keys.
-    public void Run(int frames, params string[] held)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            _snapshot.Clear();
-            foreach (var k in held)
-            {
-                Assert.True(KeyNames.TryParse(k, out var key), $"unknown key {k}");
-                _snapshot.KeysDown[(int)key] = true;
-            }
-            Runtime.RunFrame(FrameTime, _snapshot);
-        }
-    }
+    public void Run(int frames, params string[] held) => Driver.Run(frames, held);
 
     /// Runs a whole input script.
-    public void RunScript(string script)
-    {
-        var s = InputScript.Parse(script);
-        for (var i = 0; i < s.TotalFrames; i++)
-        {
-            s.Next(_snapshot);
-            Runtime.RunFrame(FrameTime, _snapshot);
-        }
-    }
+    public void RunScript(string script) => Driver.Play(script);
 
     /// Runs frames until a condition holds; fails after <paramref name="limit"/> frames.
-    public int RunUntil(Func<bool> condition, int limit, params string[] held)
-    {
-        for (var i = 0; i < limit; i++)
-        {
-            if (condition()) return i;
-            Run(1, held);
-        }
-        throw new Xunit.Sdk.XunitException($"condition not reached in {limit} frames");
-    }
+    public int RunUntil(Func<bool> condition, int limit, params string[] held) => Driver.RunUntil(condition, limit, held);
 }

@@ -8,7 +8,7 @@
 using System.Globalization;
 using System.Text;
 using Tarvo.Engine.Core;
-using Tarvo.Engine.Input;
+using Tarvo.Engine.Runtime;
 using Tarvo.Engine.Logging;
 using Tarvo.Engine.Storage;
 using Tarvo.Engine.Physics;
@@ -22,18 +22,16 @@ var allowHurt = false;
 var baseLife = 3;
 string F(float v) => v.ToString("0.00", CultureInfo.InvariantCulture);
 
-// Runs the script; returns the runtime after it, plus the frame count.
-(GameRuntime rt, string startScene, int lives) Sim(List<string> s, Func<GameRuntime, int, bool>? stopAfter = null)
+// Plays the steps so far from the level's start; returns the driver after them, ready to play on.
+HeadlessDriver Sim(List<string> s)
 {
     var log = new Log();
-    var rt = TarvoGame.CreateRuntime(content, PreferenceStore.InMemory(log), log);
-    rt.Drawing = false;
-    rt.Scenes.LoadNow(scene);
-    var script = InputScript.Parse(string.Join("\n", s));
-    var snap = new InputSnapshot();
-    for (var f = 0; f < script.TotalFrames; f++) { script.Next(snap); rt.RunFrame(1f / 60f, snap); }
-    return (rt, scene, 0);
+    var driver = new HeadlessDriver(TarvoGame.CreateRuntime(content, PreferenceStore.InMemory(log), log));
+    driver.Runtime.Scenes.LoadNow(scene);
+    driver.Play(string.Join("\n", s));
+    return driver;
 }
+string[] Keys(string keys) => keys.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 SceneObject? P(GameRuntime rt) => rt.ActiveScene?.Find("Player");
 int Life(GameRuntime rt) => P(rt)?.GetComponent<PlayerRespawn>()?.Life ?? -1;
 bool Stable(GameRuntime rt) { var rb = P(rt)?.GetComponent<RigidBody>(); return CheckGround.isGrounded && rb is not null && MathF.Abs(rb.Velocity.Y) < 0.05f; }
@@ -42,15 +40,14 @@ int Fruits(GameRuntime rt) => rt.ActiveScene?.Find("Fruits")?.ChildCount ?? -1;
 // Extends a candidate until the player is stable on the ground (at most max frames), returns the frames needed or -1.
 int Settle(List<string> cand, string hold, int max, Func<GameRuntime, bool> ok)
 {
-    var (rt, _, _) = Sim(cand);
+    var d = Sim(cand);
+    var rt = d.Runtime;
     var life = baseLife;
     if (Life(rt) < life && !allowHurt) return -1;
-    var snap = new InputSnapshot();
-    var holdScript = InputScript.Parse($"{max} {hold}");
+    d.Hold(Keys(hold));
     for (var f = 0; f < max; f++)
     {
-        holdScript.Next(snap);
-        rt.RunFrame(1f / 60f, snap);
+        d.Run();
         if (rt.Scenes.LoadPending) return -1;
         if (Life(rt) < life && !allowHurt) return -1;
         if (f > 3 && Stable(rt) && ok(rt)) return f + 1;
@@ -72,16 +69,16 @@ foreach (var raw in planLines)
     if (cmd == "walk" || cmd == "fall")
     {
         var x = float.Parse(t[1], CultureInfo.InvariantCulture);
-        var (rt, _, _) = Sim(steps);
+        var d = Sim(steps);
+        var rt = d.Runtime;
         var n = 0;
-        var snap = new InputSnapshot();
-        var hold = InputScript.Parse($"2000 {(t.Length > 2 ? t[2] : dir)}");
+        d.Hold(Keys(t.Length > 2 ? t[2] : dir));
         while (n < 2000)
         {
             if (P(rt) is null) { Console.WriteLine($"# player gone in {rt.Scenes.ActiveName}"); break; }
             var px = P(rt)!.Position.X;
             if (dir == "d" ? px >= x : px <= x) break;
-            hold.Next(snap); rt.RunFrame(1f / 60f, snap); n++;
+            d.Run(); n++;
         }
         if (n > 0) steps.Add($"{n} {(t.Length > 2 ? t[2] : dir)}");
         var p = P(rt)?.Position ?? default;
@@ -96,7 +93,7 @@ foreach (var raw in planLines)
         var extraKeys = t.Length > 4 ? " " + t[4] : "";
         bool Ok(GameRuntime r) { var p = P(r)!.Position; return p.X >= x0 && p.X <= x1 && MathF.Abs(p.Y - y) < 0.06f; }
         List<string>? best = null;
-        baseLife = Life(Sim(steps).rt);
+        baseLife = Life(Sim(steps).Runtime);
         foreach (var air in new[] { -1, 8, 10, 12, 14, 16, 6, 18, 20, 4 })
         {
             foreach (var w in Enumerable.Range(0, 41).Concat(Enumerable.Range(1, 30).Select(v => -v)))
@@ -122,7 +119,7 @@ foreach (var raw in planLines)
         }
         if (best is null) { Console.WriteLine($"# {line} -> NOT FOUND"); break; }
         steps = best;
-        var (rt2, _, _) = Sim(steps);
+        var rt2 = Sim(steps).Runtime;
         var p2 = P(rt2)!.Position;
         Console.WriteLine($"# {line} -> at ({F(p2.X)},{F(p2.Y)}) life {Life(rt2)} fruits {Fruits(rt2)}");
         continue;
@@ -130,7 +127,7 @@ foreach (var raw in planLines)
     if (cmd == "wait")
     {
         steps.Add($"{t[1]}" + (t.Length > 2 ? " " + string.Join(' ', t.Skip(2)) : ""));
-        var (rt, _, _) = Sim(steps);
+        var rt = Sim(steps).Runtime;
         var p = P(rt)!.Position;
         Console.WriteLine($"# {line} -> at ({F(p.X)},{F(p.Y)}) life {Life(rt)} fruits {Fruits(rt)} parent {P(rt)!.Parent?.Name}");
         continue;
@@ -139,13 +136,15 @@ foreach (var raw in planLines)
     {
         var name = t[1]; var wx = float.Parse(t[2], CultureInfo.InvariantCulture); var wy = t.Length > 3 ? float.Parse(t[3], CultureInfo.InvariantCulture) : float.NaN;
         var keys = t.Length > 4 ? string.Join(' ', t.Skip(4)) : "";
-        var (rt, _, _) = Sim(steps);
-        var n = 0; var snap = new InputSnapshot(); var hold = InputScript.Parse($"3000 {keys}");
+        var d = Sim(steps);
+        var rt = d.Runtime;
+        var n = 0;
+        d.Hold(Keys(keys));
         while (n < 3000)
         {
             var o = rt.ActiveScene!.Find(name)!.Position;
             if (MathF.Abs(o.X - wx) < 0.03f && (float.IsNaN(wy) || MathF.Abs(o.Y - wy) < 0.03f)) break;
-            hold.Next(snap); rt.RunFrame(1f / 60f, snap); n++;
+            d.Run(); n++;
         }
         if (n > 0) steps.Add($"{n} {keys}");
         var p = P(rt)!.Position;
@@ -154,9 +153,11 @@ foreach (var raw in planLines)
     }
     if (cmd == "end")
     {
-        var (rt, _, _) = Sim(steps);
-        var n = 0; var snap = new InputSnapshot(); var start = rt.Scenes.ActiveName;
-        while (n < 600 && rt.Scenes.ActiveName == start) { snap.Clear(); rt.RunFrame(1f / 60f, snap); n++; }
+        var d = Sim(steps);
+        var rt = d.Runtime;
+        var start = rt.Scenes.ActiveName;
+        var n = 0;
+        while (n < 600 && rt.Scenes.ActiveName == start) { d.Run(); n++; }
         Console.WriteLine($"# end: fruits {Fruits(rt)} scene {rt.Scenes.ActiveName} after {n} idle frames");
         if (rt.Scenes.ActiveName == start)
         {

@@ -106,16 +106,10 @@ public sealed class InputScript
                 s.PadAxes[pad * 2 + 1] = y;
             };
         }
-        if (token.Length > 4 && token.StartsWith("pad", StringComparison.Ordinal) && token[4] == ':' && token[3] is >= '0' and <= '3')
+        if (token.StartsWith("pad", StringComparison.Ordinal))
         {
-            var pad = token[3] - '0';
-            var button = token[5..] switch
-            {
-                "south" => PadButton.South, "east" => PadButton.East, "west" => PadButton.West, "north" => PadButton.North,
-                "up" => PadButton.DPadUp, "down" => PadButton.DPadDown, "left" => PadButton.DPadLeft, "right" => PadButton.DPadRight,
-                "start" => PadButton.Start, "select" => PadButton.Select,
-                _ => throw new FormatException($"{file}:{line}: unknown pad button in '{token}'"),
-            };
+            if (!TryPadButton(token, out var pad, out var button))
+                throw new FormatException($"{file}:{line}: unknown pad button in '{token}'");
             return (s, _, _) =>
             {
                 s.PadConnected[pad] = true;
@@ -153,6 +147,25 @@ public sealed class InputScript
         var xy = text.Split(',');
         return xy.Length == 2 && float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out x) && float.IsFinite(x) &&
                float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out y) && float.IsFinite(y);
+    }
+
+    /// Reads "padN:button" (pads 0-3) into a pad slot and a button.
+    internal static bool TryPadButton(string token, out int pad, out PadButton button)
+    {
+        pad = 0;
+        button = PadButton.South;
+        if (token.Length <= 5 || !token.StartsWith("pad", StringComparison.Ordinal) || token[4] != ':' || token[3] is < '0' or > '3') return false;
+        pad = token[3] - '0';
+        PadButton? found = token[5..] switch
+        {
+            "south" => PadButton.South, "east" => PadButton.East, "west" => PadButton.West, "north" => PadButton.North,
+            "up" => PadButton.DPadUp, "down" => PadButton.DPadDown, "left" => PadButton.DPadLeft, "right" => PadButton.DPadRight,
+            "start" => PadButton.Start, "select" => PadButton.Select,
+            _ => null,
+        };
+        if (found is null) return false;
+        button = found.Value;
+        return true;
     }
 
     private static Key KeyOf(string name, string file, int line) =>

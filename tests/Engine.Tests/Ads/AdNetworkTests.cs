@@ -105,7 +105,7 @@ public class AdNetworkTests
         var frames = recorder.frames;
         var now = f.Runtime.Clock.Now;
 
-        f.Run(60);
+        f.Run(65);
         Assert.Equal(frames, recorder.frames);
         Assert.Equal(now, f.Runtime.Clock.Now);
         Assert.Empty(f.CallsOf("w.ping"));
@@ -137,7 +137,7 @@ public class AdNetworkTests
         ad.Load(new AdRequestBuilder().Build());
         f.Run();
         ad.Show();
-        f.Run((int)(watched / Fixture.Step));
+        f.Run((int)MathF.Ceiling(watched / Fixture.Frame));
         f.Runtime.Ads.Overlay.Close();
         f.Run();
         Assert.Equal(earned ? new[] { "earned 3 gold", "closed" } : new[] { "closed" }, events);

@@ -3,6 +3,7 @@ using Tarvo.Engine.Core;
 using Tarvo.Engine.Input;
 using Tarvo.Engine.Logging;
 using Tarvo.Engine.Physics;
+using Tarvo.Engine.Runtime;
 using Tarvo.Engine.Storage;
 using Tarvo.Engine.Timing;
 
@@ -11,7 +12,10 @@ namespace Tarvo.Engine.Tests.Core;
 /// A runtime with an in-memory progress store whose scenes are built in code, and a frame loop for tests.
 public sealed class Fixture : ISceneSource
 {
-    /// The physics step length, which is also the default frame time of <see cref="Run"/>.
+    /// Real seconds each frame covers: the headless driver's fixed frame time.
+    public const float Frame = HeadlessDriver.FrameTime;
+
+    /// The physics step length.
     public const float Step = 0.02f;
 
     private readonly Dictionary<string, Action<Fixture>> _scenes = new(StringComparer.Ordinal);
@@ -21,7 +25,8 @@ public sealed class Fixture : ISceneSource
     {
         Log.Written += (level, message) => { if (level == LogLevel.Error) Errors.Add(message); };
         Prefs = PreferenceStore.InMemory(Log);
-        Runtime = new GameRuntime(Prefs, Log) { Drawing = false };
+        Runtime = new GameRuntime(Prefs, Log);
+        Driver = new HeadlessDriver(Runtime);
         Runtime.UseScenes(this);
     }
 
@@ -37,6 +42,9 @@ public sealed class Fixture : ISceneSource
     public PreferenceStore Prefs { get; }
     public GameRuntime Runtime { get; }
 
+    /// Plays the runtime frame by frame.
+    public HeadlessDriver Driver { get; }
+
     /// Error lines written to the log.
     public List<string> Errors { get; } = new();
 
@@ -44,7 +52,7 @@ public sealed class Fixture : ISceneSource
     public List<string> Calls { get; } = new();
 
     /// The input given to every frame; keys stay held until released.
-    public InputSnapshot Input { get; } = new();
+    public InputSnapshot Input => Driver.Input;
 
     public IReadOnlyList<string> BuildList => _names;
 
@@ -75,12 +83,15 @@ public sealed class Fixture : ISceneSource
     /// Loads a scene now.
     public void Load(string name) => Assert.True(Runtime.Scenes.LoadNow(name), string.Join("\n", Errors));
 
-    /// Runs frames of <paramref name="dt"/> real seconds with the current input.
-    public void Run(int frames = 1, float dt = Step)
+    /// Runs frames with the current input.
+    public void Run(int frames = 1) => Driver.Run(frames);
+
+    /// Runs frames of a given real length, as a window's are: only for tests of how real time becomes game time and steps.
+    public void RunRealTime(int frames, float realSeconds)
     {
         for (var i = 0; i < frames; i++)
         {
-            Runtime.RunFrame(dt, Input);
+            Runtime.RunFrame(realSeconds, Input);
             Array.Clear(Input.KeysTapped);
         }
     }
@@ -88,11 +99,8 @@ public sealed class Fixture : ISceneSource
     /// Holds (or releases) keys by name from the next frame on.
     public void Hold(bool down, params string[] keys)
     {
-        foreach (var k in keys)
-        {
-            Assert.True(KeyNames.TryParse(k, out var key), k);
-            Input.KeysDown[(int)key] = down;
-        }
+        if (down) Driver.Hold(keys);
+        else Driver.Release(keys);
     }
 
     /// Creates an object in the active scene, under <paramref name="parent"/> when given.

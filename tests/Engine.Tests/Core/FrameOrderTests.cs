@@ -42,7 +42,7 @@ public class FrameOrderTests
         f.Calls.Clear();
         f.Hold(true, "space");
 
-        f.Run(2, dt: 0.04f);
+        f.RunRealTime(2, 0.04f);
 
         string[] frame1 =
         [
@@ -75,7 +75,7 @@ public class FrameOrderTests
         Recorder r = null!;
         var f = Fixture.With(fx => r = fx.Record(fx.Object("A"), "A"));
 
-        f.Run(frames, dt);
+        f.RunRealTime(frames, dt);
 
         Assert.Equal(steps, r.steps);
         Assert.Equal(frames, r.frames);
@@ -91,11 +91,11 @@ public class FrameOrderTests
         var f = Fixture.With(fx => r = fx.Record(fx.Object("A"), "A"));
         f.Runtime.Clock.Scale = scale;
 
-        f.Run(10);
+        f.Run(12);
 
         Assert.Equal(steps, r.steps);
-        Assert.Equal(10, r.frames);
-        Assert.Equal(0.02f * scale, f.Runtime.Clock.Delta, 6);
+        Assert.Equal(12, r.frames);
+        Assert.Equal(Fixture.Frame * scale, f.Runtime.Clock.Delta, 6);
         Assert.Equal(0.2 * scale, f.Runtime.Clock.Now, 5);
     }
 }

@@ -15,17 +15,17 @@ public class HiddenAndDestroyedTests
             a = fx.Record(fx.Object("A"), "A");
             child = fx.Record(fx.Object("Child", parent: a.Object), "C");
         });
-        f.Run();
+        f.Run(2);
         a.Object.SetActive(false);
-        f.Run(3);
-        Assert.Equal((1, 1), (a.frames, a.steps));
-        Assert.Equal((1, 1), (child.frames, child.steps));
+        f.Run(4);
+        Assert.Equal((2, 1), (a.frames, a.steps));
+        Assert.Equal((2, 1), (child.frames, child.steps));
         Assert.False(child.Object.ActiveInHierarchy);
         Assert.True(child.Object.ActiveSelf);
 
         a.Object.SetActive(true);
-        f.Run();
-        Assert.Equal((2, 2), (a.frames, a.steps));
+        f.Run(2);
+        Assert.Equal((4, 2), (a.frames, a.steps));
         Assert.Single(f.CallsOf("A.start"));
         Assert.Equal(["A.enabled", "A.disabled", "A.enabled"], f.CallsOf("A.").Where(c => c.EndsWith("abled")));
         Assert.True(a.Object != null);
@@ -100,7 +100,7 @@ public class HiddenAndDestroyedTests
 
     [Theory]
     [InlineData(0f, 0)]
-    [InlineData(0.1f, 5)]
+    [InlineData(0.1f, 6)]
     public void Destroy_now_or_after_a_delay(float delay, int aliveFrames)
     {
         Recorder a = null!;

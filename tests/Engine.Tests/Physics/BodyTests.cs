@@ -32,7 +32,7 @@ public class BodyTests
     public void Gravity_scale_multiplies_the_worlds_pull(float scale, float vyAfterOneSecond)
     {
         var (f, rb) = FreeBody(gravityScale: scale);
-        f.Run(50);
+        f.Run(60);
         Near(new Vector2(0, vyAfterOneSecond), rb.Velocity, 0.05f);
     }
 
@@ -41,7 +41,7 @@ public class BodyTests
     {
         var (f, rb) = FreeBody();
         f.Runtime.Physics.Gravity = new Vector2(1, -5);
-        f.Run(50);
+        f.Run(60);
         Near(new Vector2(1, -5), rb.Velocity, 0.05f);
     }
 
@@ -50,7 +50,7 @@ public class BodyTests
     {
         var (f, rb) = FreeBody(gravityScale: 0f);
         rb.Velocity = new Vector2(2, -1);
-        f.Run(50);
+        f.Run(60);
         Near(new Vector2(2, 9), new Vector2(rb.Object.Position.X, rb.Object.Position.Y), 0.01f);
         Near(new Vector2(2, -1), rb.Velocity, 1e-4f);
     }
@@ -81,7 +81,7 @@ public class BodyTests
         mover.AddImpulse(new Vector2(100, 100));
         Assert.Equal(Vector2.Zero, mover.Velocity);
         mover.Velocity = new Vector2(0.5f, 0);
-        f.Run(50);
+        f.Run(60);
         Assert.Equal(0.5f, mover.Object.Position.X, 2);
         Assert.Equal(0f, mover.Object.Position.Y, 3);
         Assert.Equal(0.2f, faller.Object.Position.Y, 1);

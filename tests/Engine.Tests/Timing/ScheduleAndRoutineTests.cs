@@ -27,9 +27,9 @@ public class ScheduleAndRoutineTests
     }
 
     [Theory]
-    [InlineData(1f, 0.1f, 5)]
-    [InlineData(1f, 1f, 50)]
-    [InlineData(0.5f, 0.1f, 10)]
+    [InlineData(1f, 0.1f, 6)]
+    [InlineData(1f, 1f, 60)]
+    [InlineData(0.5f, 0.1f, 12)]
     [InlineData(0f, 0.1f, 0)]
     public void A_scheduled_call_falls_due_in_game_time(float scale, float delay, int frame)
     {
@@ -80,11 +80,11 @@ public class ScheduleAndRoutineTests
     public void Cancelling_drops_every_pending_call_but_not_the_ones_asked_afterwards()
     {
         var (f, r) = OneRecorder();
-        r.Schedule("Ping", 0.02f);
+        r.Schedule("Ping", 0.01f);
         r.Schedule("Pong", 0.5f);
         f.Run();
         r.CancelAllScheduled();
-        r.Schedule("Ping", 0.02f);
+        r.Schedule("Ping", 0.01f);
         f.Run(40);
         Assert.Equal(["A.ping", "A.ping"], f.CallsOf("A.p"));
     }
@@ -125,8 +125,8 @@ public class ScheduleAndRoutineTests
     }
 
     [Theory]
-    [InlineData(1f, 0.1f, 5)]
-    [InlineData(0.5f, 0.1f, 10)]
+    [InlineData(1f, 0.1f, 6)]
+    [InlineData(0.5f, 0.1f, 12)]
     [InlineData(1f, 0f, 1)]
     [InlineData(0f, 0.1f, 0)]
     public void A_seconds_wait_counts_game_time(float scale, float seconds, int frame)
@@ -188,7 +188,7 @@ public class ScheduleAndRoutineTests
     }
 
     [Theory]
-    [InlineData(1f, 5)]
+    [InlineData(1f, 6)]
     [InlineData(0f, 0)]
     public void A_delayed_destruction_counts_game_time(float scale, int frame)
     {

@@ -1,6 +1,7 @@
 using Tarvo.Engine.Core;
 using Tarvo.Engine.Input;
 using Tarvo.Engine.Logging;
+using Tarvo.Engine.Runtime;
 using Tarvo.Engine.Storage;
 using Tarvo.Engine.Ui;
 
@@ -9,13 +10,11 @@ namespace Tarvo.Engine.Tests.Ui;
 /// A runtime with one scene built in code, the controls' input pass, and a recorder that controls call.
 internal sealed class UiFixture
 {
-    private readonly InputSnapshot _input = new();
-
     public UiFixture()
     {
         Log.Written += (level, message) => { if (level == LogLevel.Error) Errors.Add(message); };
         Runtime = new GameRuntime(PreferenceStore.InMemory(Log), Log);
-        Runtime.Drawing = false;
+        Driver = new HeadlessDriver(Runtime);
         Runtime.InputPasses.Add(Pass);
         Scene = new Scene("Test", 0);
         Runtime.ActiveScene = Scene;
@@ -25,6 +24,7 @@ internal sealed class UiFixture
     public Log Log { get; } = new();
     public List<string> Errors { get; } = new();
     public GameRuntime Runtime { get; }
+    public HeadlessDriver Driver { get; }
     public Scene Scene { get; }
     public UiInputPass Pass { get; } = new();
     public Recorder Recorder { get; }
@@ -54,9 +54,9 @@ internal sealed class UiFixture
     /// Runs a frame; <paramref name="set"/> fills the devices' state (which starts cleared each frame).
     public void Frame(Action<InputSnapshot>? set = null)
     {
-        _input.Clear();
-        set?.Invoke(_input);
-        Runtime.RunFrame(1f / 60f, _input);
+        Driver.ReleaseAll();
+        set?.Invoke(Driver.Input);
+        Driver.Run();
     }
 
     /// Runs a frame with these keys held.

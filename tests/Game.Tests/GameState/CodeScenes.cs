@@ -1,5 +1,6 @@
 using Tarvo.Engine.Input;
 using Tarvo.Engine.Logging;
+using Tarvo.Engine.Runtime;
 using Tarvo.Engine.Rendering;
 using Tarvo.Engine.Storage;
 
@@ -8,23 +9,22 @@ namespace Tarvo.Game.Tests.GameState;
 /// A game runtime, as at program start, whose scenes are small ones built in code; keys are held by name.
 public sealed class CodeScenes : CodeSceneList<CodeScenes>
 {
-    private readonly InputSnapshot _input = new();
-
     public CodeScenes(PreferenceStore? prefs = null)
     {
         Log.Written += (level, message) => { if (level != LogLevel.Info) Errors.Add(message); };
         Prefs = prefs ?? PreferenceStore.InMemory(Log);
         TarvoGame.ResetProgramState();
-        Runtime = new GameRuntime(Prefs, Log) { Drawing = false };
+        Runtime = new GameRuntime(Prefs, Log);
+        Driver = new HeadlessDriver(Runtime);
         Runtime.UseScenes(this);
     }
-
-    /// Real seconds each frame covers; headless runs use 1/60 s.
-    public float FrameTime { get; set; } = GameHarness.FrameTime;
 
     public Log Log { get; } = new();
     public PreferenceStore Prefs { get; }
     public override GameRuntime Runtime { get; }
+
+    /// Plays the runtime frame by frame.
+    public HeadlessDriver Driver { get; }
 
     /// Warnings and errors written to the log.
     public List<string> Errors { get; } = new();
@@ -52,28 +52,8 @@ public sealed class CodeScenes : CodeSceneList<CodeScenes>
     }
 
     /// Runs frames holding these keys (a key not held in the last frame and held now counts as pressed).
-    public void Run(int frames, params string[] held)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            _input.Clear();
-            foreach (var k in held)
-            {
-                Assert.True(KeyNames.TryParse(k, out var key), k);
-                _input.KeysDown[(int)key] = true;
-            }
-            Runtime.RunFrame(FrameTime, _input);
-        }
-    }
+    public void Run(int frames, params string[] held) => Driver.Run(frames, held);
 
     /// Runs frames until a condition holds; fails after <paramref name="limit"/> frames.
-    public int RunUntil(Func<bool> condition, int limit, params string[] held)
-    {
-        for (var i = 0; i < limit; i++)
-        {
-            if (condition()) return i;
-            Run(1, held);
-        }
-        throw new Xunit.Sdk.XunitException($"condition not reached in {limit} frames");
-    }
+    public int RunUntil(Func<bool> condition, int limit, params string[] held) => Driver.RunUntil(condition, limit, held);
 }

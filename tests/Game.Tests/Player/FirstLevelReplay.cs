@@ -48,13 +48,7 @@ public sealed class FirstLevelReplay
     {
         var path = Path.Combine(Path.GetDirectoryName(here)!, "..", "Replays", script);
         var s = InputScript.Parse(File.ReadAllText(path), script);
-        var snapshot = new InputSnapshot();
-        for (var i = 0; i < s.TotalFrames; i++)
-        {
-            s.Next(snapshot);
-            Harness.Runtime.RunFrame(GameHarness.FrameTime, snapshot);
-            Frames.Add(Sample(Frames.Count));
-        }
+        Harness.Driver.Play(s, () => Frames.Add(Sample(Frames.Count)));
         Assert.DoesNotContain(Harness.Lines, l => l.StartsWith("Error"));
         return this;
     }

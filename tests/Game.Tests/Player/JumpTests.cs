@@ -144,9 +144,9 @@ public class JumpTests
     [InlineData(true, 1f, 0.6076f)]
     public void The_extra_gravity_pulls_only_when_it_is_on(bool betterJump, float vy, float after)
     {
-        // Frames of 0.02 s: one physics step each. The world gives -9.81 × 0.02; falling adds half as much again,
-        // rising without space adds as much again.
-        var rig = PlayerRig.Build(_ => { }, new Vector2(0, 10), m => m.betterJump = betterJump, frameTime: 0.02f);
+        // The first frame of 1/60 s runs no physics step of 0.02 s and the second runs one. The world gives -9.81 × 0.02;
+        // falling adds half as much again, rising without space adds as much again.
+        var rig = PlayerRig.Build(_ => { }, new Vector2(0, 10), m => m.betterJump = betterJump);
         rig.Run(1);
         rig.Body.Velocity = new Vector2(0, vy);
         rig.Run(1);
@@ -156,7 +156,7 @@ public class JumpTests
     [Fact]
     public void Rising_with_space_held_gets_no_low_jump_pull()
     {
-        var rig = PlayerRig.Build(_ => { }, new Vector2(0, 10), m => m.betterJump = true, frameTime: 0.02f);
+        var rig = PlayerRig.Build(_ => { }, new Vector2(0, 10), m => m.betterJump = true);
         rig.Run(1);
         rig.Body.Velocity = new Vector2(0, 1);
         rig.Run(1, "space");

@@ -32,10 +32,10 @@ public sealed class PlayerRig
     public static void Floor(CodeScenes s) => s.Block("Floor", -5, 0, 10, 1, "Ground");
 
     /// Builds the scene: <paramref name="blocks"/> (default: the floor), then the player standing at <paramref name="start"/>.
-    public static PlayerRig Build(Action<CodeScenes>? blocks = null, Vector2? start = null, Action<PlayerMove>? set = null, float frameTime = GameHarness.FrameTime)
+    public static PlayerRig Build(Action<CodeScenes>? blocks = null, Vector2? start = null, Action<PlayerMove>? set = null)
     {
         PlayerRig? rig = null;
-        var s = new CodeScenes { FrameTime = frameTime };
+        var s = new CodeScenes();
         s.Scene("Rig", sc =>
         {
             (blocks ?? Floor)(sc);

@@ -1,5 +1,6 @@
 using Tarvo.Engine.Input;
 using Tarvo.Engine.Logging;
+using Tarvo.Engine.Runtime;
 using Tarvo.Engine.Storage;
 using Tarvo.Engine.Rendering;
 using Tarvo.Engine.Ui;
@@ -10,16 +11,14 @@ namespace Tarvo.Game.Tests.Solo;
 /// A game runtime (as the game makes it) whose scenes are small fixtures built in code, played at the headless frame time.
 public sealed class SoloFixture : CodeSceneList<SoloFixture>
 {
-    public const float Frame = 1f / 60f;
-
-    private readonly InputSnapshot _snapshot = new();
+    public const float Frame = HeadlessDriver.FrameTime;
 
     public SoloFixture(PreferenceStore? prefs = null)
     {
         Log.Written += (level, message) => Lines.Add($"{level}: {message}");
         Prefs = prefs ?? PreferenceStore.InMemory(Log);
         Runtime = TarvoGame.CreateRuntime(GameHarness.Content, Prefs, Log);
-        Runtime.Drawing = false;
+        Driver = new HeadlessDriver(Runtime);
         Runtime.Ads.Settings = Runtime.Ads.Settings with { Delivery = Tarvo.Engine.Ads.AdDelivery.Instant };
         Runtime.UseScenes(this);
     }
@@ -28,6 +27,9 @@ public sealed class SoloFixture : CodeSceneList<SoloFixture>
     public List<string> Lines { get; } = new();
     public PreferenceStore Prefs { get; }
     public override GameRuntime Runtime { get; }
+
+    /// Plays the runtime frame by frame.
+    public HeadlessDriver Driver { get; }
     public Scene Active => Runtime.ActiveScene!;
     public string ActiveName => Runtime.Scenes.ActiveName;
 
@@ -35,30 +37,10 @@ public sealed class SoloFixture : CodeSceneList<SoloFixture>
     protected override string LogText => string.Join("\n", Lines);
 
     /// Runs frames holding the given keys.
-    public void Run(int frames = 1, params string[] held)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            _snapshot.Clear();
-            foreach (var k in held)
-            {
-                Assert.True(KeyNames.TryParse(k, out var key), k);
-                _snapshot.KeysDown[(int)key] = true;
-            }
-            Runtime.RunFrame(Frame, _snapshot);
-        }
-    }
+    public void Run(int frames = 1, params string[] held) => Driver.Run(frames, held);
 
     /// Runs frames until a condition holds; fails after <paramref name="limit"/> frames. Returns the frames run.
-    public int RunUntil(Func<bool> condition, int limit = 600, params string[] held)
-    {
-        for (var i = 0; i < limit; i++)
-        {
-            if (condition()) return i;
-            Run(1, held);
-        }
-        throw new Xunit.Sdk.XunitException($"condition not reached in {limit} frames");
-    }
+    public int RunUntil(Func<bool> condition, int limit = 600, params string[] held) => Driver.RunUntil(condition, limit, held);
 
     /// An object of the active scene, under <paramref name="parent"/> when given.
     public SceneObject Object(string name, float x = 0, float y = 0, SceneObject? parent = null)
