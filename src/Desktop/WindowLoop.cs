@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Tarvo.Desktop.Window;
 using Tarvo.Engine.Core;
 using Tarvo.Engine.Input;
+using Tarvo.Engine.Runtime;
 
 namespace Tarvo.Desktop;
 
@@ -27,7 +28,7 @@ internal static class WindowLoop
             if (script is not null)
             {
                 script.Next(snapshot);
-                dt = Headless.FrameTime;
+                dt = HeadlessDriver.FrameTime;
             }
             else host.FillInput(snapshot);
             runtime.RunFrame(dt, snapshot);

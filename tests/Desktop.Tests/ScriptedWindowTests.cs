@@ -1,6 +1,7 @@
 using Tarvo.Engine.Core;
 using Tarvo.Engine.Input;
 using Tarvo.Engine.Logging;
+using Tarvo.Engine.Runtime;
 using Tarvo.Engine.Storage;
 using static Tarvo.Desktop.Tests.Fixtures;
 
@@ -49,14 +50,7 @@ public sealed class ScriptedWindowTests
     {
         var level = "Nivel1";
         var (headless, _) = Game(level);
-        headless.Drawing = false;
-        var script = Replay(replay);
-        var s = new InputSnapshot();
-        for (var i = 0; i < frames; i++)
-        {
-            script.Next(s);
-            headless.RunFrame(1f / 60f, s);
-        }
+        new HeadlessDriver(headless).Play(Replay(replay), frames);
 
         var (windowed, _) = Game(level);
         using var host = Open(windowed);
