@@ -178,15 +178,15 @@ public class PointerTests
         Assert.Equal((840f, 400f), (cursor.X, cursor.Y));
 
         f.Input.PadAxes[2] = -1f;
-        f.Run(13);
-        Assert.Equal(840f - 800f * 0.26f, cursor.X, 2);
+        f.Run(16);
+        Assert.Equal(840f - 800f * 16 * Fixture.Frame, cursor.X, 2);
         f.Input.PadAxes[2] = 0f;
         f.Input.PadButtonsDown[1 * (int)PadButton.Count + (int)PadButton.South] = true;
         f.Run();
         Assert.Equal(new[] { "press PadCursor" }, Of(a).log);
         f.Input.PadAxes[3] = 1f;
         f.Run(5);
-        Assert.Equal(1f - 800f * 0.1f / 100f, a.Position.Y, 2);
+        Assert.Equal(1f - 800f * 5 * Fixture.Frame / 100f, a.Position.Y, 2);
     }
 
     [Theory]
@@ -202,8 +202,8 @@ public class PointerTests
         var (x0, y0) = (cursor.X, cursor.Y);
         f.Hold(true, move);
         f.Run(10);
-        Assert.Equal(x0 + dx * 520f * 0.2f, cursor.X, 2);
-        Assert.Equal(y0 + dy * 520f * 0.2f, cursor.Y, 2);
+        Assert.Equal(x0 + dx * 520f * 10 * Fixture.Frame, cursor.X, 2);
+        Assert.Equal(y0 + dy * 520f * 10 * Fixture.Frame, cursor.Y, 2);
         Assert.False(cursor.Held);
         f.Hold(true, press);
         f.Run();

@@ -51,14 +51,14 @@ public class DrawnMotionTests
         const float speed = 2f;
         var (f, rb, _) = Runner(speed);
         var dt = 1f / displayRate;
-        f.Run(10, dt);
+        f.RunRealTime(10, dt);
         var steps = new List<float>();
         var last = DrawnX(f.Runtime);
         var ruleSteps = new HashSet<float>();
         for (var i = 0; i < 120; i++)
         {
             var before = rb.Object.Position.X;
-            f.Run(1, dt);
+            f.RunRealTime(1, dt);
             ruleSteps.Add(MathF.Round(rb.Object.Position.X - before, 4));
             var x = DrawnX(f.Runtime);
             steps.Add(x - last);
@@ -75,7 +75,7 @@ public class DrawnMotionTests
     public void The_drawn_position_lies_between_the_last_two_steps_and_the_children_are_drawn_with_their_body()
     {
         var (f, rb, child) = Runner(3f);
-        f.Run(3, 1f / 60f);
+        f.Run(3);
         var x = rb.Object.Position.X;
         var drawn = rb.Object.DrawnPosition.X;
         Assert.InRange(drawn, x - 3f * 0.02f, x);
@@ -88,10 +88,10 @@ public class DrawnMotionTests
     public void An_object_placed_by_code_is_drawn_where_it_was_put_in_that_same_frame()
     {
         var (f, rb, child) = Runner(3f);
-        f.Run(5, 1f / 60f);
+        f.Run(5);
         var recorder = f.Record(f.Object("Mover"), "m");
         recorder.onFrame = _ => rb.Object.Position = new Vector3(10, 4, 0);
-        f.Run(1, 1f / 60f);
+        f.Run(1);
         Assert.Equal(new Vector3(10, 4, 0), rb.Object.DrawnPosition);
         Assert.Equal(10f, DrawnX(f.Runtime), 5);
         Assert.Equal(4.5f, child.DrawnPosition.Y, 5);
@@ -103,11 +103,11 @@ public class DrawnMotionTests
         var (f, rb, _) = Runner(2f);
         var cam = f.Object("Camera");
         var camera = (Camera)cam.AddComponent(new Camera { target = rb.Object, followSpeed = 0f, lookAhead = 0f });
-        f.Run(5, 1f / 60f);
+        f.Run(5);
         var last = camera.View.X;
         for (var i = 0; i < 60; i++)
         {
-            f.Run(1, 1f / 60f);
+            f.Run(1);
             Assert.InRange(camera.View.X - last, 2f / 60f * 0.9f, 2f / 60f * 1.1f);
             last = camera.View.X;
         }
