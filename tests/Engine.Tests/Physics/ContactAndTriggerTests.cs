@@ -130,7 +130,7 @@ public class ContactAndTriggerTests
         });
         f.Run(30);
         f.Calls.Clear();
-        f.Run();
+        f.Run(2); // two frames of 1/60 s always hold a physics step
         for (var i = 0; i < 100; i++)
         {
             Assert.Contains($"B{i}.continue Floor", f.Calls);

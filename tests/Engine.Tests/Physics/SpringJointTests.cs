@@ -45,13 +45,13 @@ public class SpringJointTests
     public void Stiffness_is_oscillations_per_second(float stiffness, float quarterPeriod)
     {
         var (f, ball, _) = Sling(new Vector3(2, 0, 0), stiffness: stiffness, damping: 0f);
-        var steps = 0;
-        while (ball.Object.Position.X > 0f && steps < 200)
+        var frames = 0;
+        while (ball.Object.Position.X > 0f && frames < 240)
         {
             f.Run();
-            steps++;
+            frames++;
         }
-        Assert.InRange(steps * Fixture.Step, quarterPeriod - 0.03f, quarterPeriod + 0.03f);
+        Assert.InRange(frames * Fixture.Frame, quarterPeriod - 0.03f, quarterPeriod + 0.03f);
         // Close to the speed of an ideal spring (2 units × 2π f), a little less for the fixed steps.
         Assert.InRange(-ball.Velocity.X, 0.75f * 2f * 2f * MathF.PI * stiffness, 2f * 2f * MathF.PI * stiffness);
     }
@@ -158,7 +158,7 @@ public class BodyKindSwitchTests
         Assert.Equal(new Vector2(3, 0), rb.Velocity);
         rb.AddImpulse(new Vector2(0, 4));
         Assert.Equal(2f, rb.Velocity.Y, 3);
-        f.Run(50);
+        f.Run(60);
         Assert.Equal(2f - 9.81f, rb.Velocity.Y, 1);
         Assert.Equal(3f, rb.Velocity.X, 3);
     }
