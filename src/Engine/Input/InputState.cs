@@ -13,6 +13,9 @@ public sealed class InputState
     private readonly int[] _touchIds = new int[InputSnapshot.TouchSlots];
     private readonly float[] _touchX = new float[InputSnapshot.TouchSlots], _touchY = new float[InputSnapshot.TouchSlots];
 
+    /// What answers to each key name (by default the key itself).
+    public InputBindings Bindings { get; } = new();
+
     /// Every pointer of the screen: the mouse, each finger, the players' cursors.
     public PointerSet Pointers { get; } = new();
 
@@ -78,8 +81,9 @@ public sealed class InputState
             // A key pressed and let go again between two frames counts as held for one frame, so a quick tap
             // jumps as surely as a longer press; it reads as released in the next frame.
             var was = _held[i];
-            var now = s.KeysDown[i] || s.KeysTapped[i];
-            _pressed[i] = now && (!was || s.KeysTapped[i]);
+            var tapped = s.KeysTapped[i];
+            var now = Bindings.Any && Bindings.IsBound((Key)i) ? Bindings.Read((Key)i, s, out tapped) : s.KeysDown[i] || tapped;
+            _pressed[i] = now && (!was || tapped);
             _released[i] = was && !now;
             _held[i] = now;
         }
