@@ -181,6 +181,7 @@ internal static class SceneBench
                 if (!ReferenceEquals(runtime.ActiveScene, scene))
                 {
                     // Another scene took over: its bodies are not the replica's, so measuring stops here.
+                    Console.Error.WriteLine($"{scene?.Name} handed over to {runtime.ActiveScene?.Name} after {i + 1} measured frames");
                     measured = blockEnd = i + 1;
                     break;
                 }

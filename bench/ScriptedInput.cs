@@ -5,28 +5,24 @@ namespace Tarvo.Bench;
 /// The input of every frame, made before measuring so that feeding it costs nothing per frame.
 internal sealed class ScriptedInput
 {
-    /// The first level's default: run right with jumps, an air jump and a dash, then back left into the wall, again
+    /// The first level's default: run right with a jump and an air jump, then back left with a dash into the wall, again
     /// and again, so that running, landing, wall contacts and the dash effect all take part.
     public const string Nivel1Loop = """
-        # right, over the dip and onto the step
-        30 d
-        18 d space
-        12 d
-        1 d tap:space
+        # right with a jump and an air jump, stopping short of the spiked dip
         20 d
-        3 d e
-        40 d
-        # a short hop and an air jump in place
+        14 d space
+        6 d
+        1 d tap:space
+        14 d
+        # a short hop in place
         6 space
-        8
-        1 tap:space
-        40
+        30
         # back left, a dash, and into the left wall with a wall slide
-        30 a
-        18 a space
-        12 a
+        20 a
+        14 a space
+        10 a
         3 a e
-        30 a
+        40 a
         20 a space
         40 a
         30

@@ -14,6 +14,7 @@ internal sealed class ComponentTypeInfo
         Type = type;
         HasFrame = Overrides(type, nameof(Component.OnFrame));
         HasStep = Overrides(type, nameof(Component.OnPhysicsStep));
+        Draws = typeof(Rendering.IDrawable).IsAssignableFrom(type) || type == typeof(Rendering.Camera);
         var fields = new List<FieldInfo>();
         for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
             foreach (var f in t.GetFields(Instance | BindingFlags.DeclaredOnly))
@@ -29,6 +30,9 @@ internal sealed class ComponentTypeInfo
 
     /// The type has its own per-step call.
     public bool HasStep { get; }
+
+    /// The type draws into the world (or is the camera the world is seen through).
+    public bool Draws { get; }
 
     /// Fields that may name scene objects or components, re-pointed when a template is copied.
     public FieldInfo[] ReferenceFields { get; }

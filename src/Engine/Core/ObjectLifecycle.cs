@@ -17,6 +17,10 @@ public sealed class ObjectLifecycle
     /// Components with their own per-step call, in creation order.
     internal ComponentList StepList { get; } = new();
 
+    /// Changes whenever a drawing component (a sprite, a tile grid, a camera, any other drawable) starts or stops taking
+    /// part, or an object changes parent, so the world's drawing knows when to gather its list again.
+    internal long DrawablesVersion;
+
     /// Number of objects waiting for a delayed destruction.
     public int PendingDestructions => _delayed.Count;
 
@@ -75,6 +79,7 @@ public sealed class ObjectLifecycle
         if (c.Enabled && !c.WasActive)
         {
             c.WasActive = true;
+            if (c.TypeInfo.Draws) DrawablesVersion++;
             c.OnEnabled();
             QueueStart(c);
         }
@@ -85,6 +90,7 @@ public sealed class ObjectLifecycle
         c.RoutineGeneration++;
         if (!c.WasActive) return;
         c.WasActive = false;
+        if (c.TypeInfo.Draws) DrawablesVersion++;
         c.OnDisabled();
     }
 
@@ -94,12 +100,14 @@ public sealed class ObjectLifecycle
         if (c.Enabled && !c.WasActive)
         {
             c.WasActive = true;
+            if (c.TypeInfo.Draws) DrawablesVersion++;
             c.OnEnabled();
             QueueStart(c);
         }
         else if (!c.Enabled && c.WasActive)
         {
             c.WasActive = false;
+            if (c.TypeInfo.Draws) DrawablesVersion++;
             c.OnDisabled();
         }
     }
@@ -170,6 +178,7 @@ public sealed class ObjectLifecycle
             if (wasActive && c.WasActive)
             {
                 c.WasActive = false;
+                if (c.TypeInfo.Draws) DrawablesVersion++;
                 c.OnDisabled();
             }
             if (c.Created)

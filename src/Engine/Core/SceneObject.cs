@@ -204,6 +204,7 @@ public sealed class SceneObject
             if (!ReferenceEquals(parent.Scene, Scene)) Scene = parent.Scene;
         }
         else Scene?.Roots.Add(this);
+        Runtime.Lifecycle.DrawablesVersion++;
         if (CarriesBodies)
         {
             parent?.MarkCarriesBodies();

@@ -52,11 +52,16 @@ public struct DrawCommand
     public float X2, Y2;
 }
 
-/// The frame's draw commands, sorted by space, layer and order before the host draws them.
+/// The frame's draw commands, sorted by space, layer, order and submission before the host draws them.
+/// <remarks>Each command gets one integer key when it is added (space, layer, order, sequence, from the most
+/// significant bits down), and sorting sorts the keys alone: no comparer, no boxing, nothing allocated. The indexer
+/// reads the commands in key order once sorted, in submission order before.</remarks>
 public sealed class DrawList
 {
+    private const int SequenceBits = 24, OrderBits = 23, LayerBits = 16;
+    private const ulong SequenceMask = (1UL << SequenceBits) - 1;
     private DrawCommand[] _items = new DrawCommand[256];
-    private static readonly Comparer Order = new();
+    private ulong[] _keys = new ulong[256];
 
     /// Number of commands.
     public int Count { get; private set; }
@@ -67,8 +72,11 @@ public sealed class DrawList
     /// Background colour, 0xRRGGBBAA.
     public uint ClearColor = 0x202028FF;
 
-    /// The command at an index.
-    public ref DrawCommand this[int index] => ref _items[index];
+    /// The command at an index, in drawing order once sorted.
+    public ref DrawCommand this[int index] => ref _items[(int)(_keys[index] & SequenceMask)];
+
+    /// The command added at an index (submission order, whether sorted or not), to adjust it after adding.
+    public ref DrawCommand Added(int index) => ref _items[index];
 
     /// Removes every command.
     public void Clear() => Count = 0;
@@ -76,24 +84,33 @@ public sealed class DrawList
     /// Adds a command.
     public void Add(in DrawCommand command)
     {
-        if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        if (Count == _items.Length)
+        {
+            if (Count > (int)SequenceMask) return;
+            Array.Resize(ref _items, _items.Length * 2);
+            Array.Resize(ref _keys, _keys.Length * 2);
+        }
         _items[Count] = command;
         _items[Count].Sequence = Count;
+        _keys[Count] = KeyOf(command.Space, command.Layer, command.Order, Count);
         Count++;
     }
 
     /// Sorts the commands into drawing order.
-    public void Sort() => Array.Sort(_items, 0, Count, Order);
+    public void Sort() => Array.Sort(_keys, 0, Count);
 
-    private sealed class Comparer : IComparer<DrawCommand>
+    /// The sort key: space, then layer, then order (each biased so that negative values sort first and clamped to
+    /// their bits), then the sequence number, which also finds the command again.
+    internal static ulong KeyOf(DrawSpace space, int layer, int order, int sequence) =>
+        ((ulong)space << (LayerBits + OrderBits + SequenceBits)) |
+        (Biased(layer, LayerBits) << (OrderBits + SequenceBits)) |
+        (Biased(order, OrderBits) << SequenceBits) |
+        ((ulong)sequence & SequenceMask);
+
+    private static ulong Biased(int value, int bits)
     {
-        public int Compare(DrawCommand a, DrawCommand b)
-        {
-            if (a.Space != b.Space) return a.Space.CompareTo(b.Space);
-            if (a.Layer != b.Layer) return a.Layer.CompareTo(b.Layer);
-            if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
-            return a.Sequence.CompareTo(b.Sequence);
-        }
+        var half = 1L << (bits - 1);
+        return (ulong)(Math.Clamp(value, -half, half - 1) + half);
     }
 }
 
@@ -105,4 +122,28 @@ public struct CameraView
 
     /// Virtual pixels per world unit.
     public float Scale;
+}
+
+/// The part of the world a camera view shows, with a margin of an eighth of the view on every side (for whatever the
+/// host adds to the view, such as a shake); what lies wholly outside it need not be drawn.
+public readonly struct ViewBox
+{
+    private readonly float _left, _right, _bottom, _top;
+    private readonly bool _all;
+
+    /// The box of a view; a view without a scale shows everything.
+    public ViewBox(CameraView view)
+    {
+        _all = !(view.Scale > 0f);
+        var halfW = VirtualScreen.Width / view.Scale * 0.5f * 1.25f;
+        var halfH = VirtualScreen.Height / view.Scale * 0.5f * 1.25f;
+        _left = view.X - halfW;
+        _right = view.X + halfW;
+        _bottom = view.Y - halfH;
+        _top = view.Y + halfH;
+    }
+
+    /// Whether a world rectangle overlaps the box.
+    public bool Touches(float minX, float minY, float maxX, float maxY) =>
+        _all || (maxX >= _left && minX <= _right && maxY >= _bottom && minY <= _top);
 }

@@ -3,7 +3,7 @@ using Tarvo.Engine.Core;
 namespace Tarvo.Engine.Rendering;
 
 /// Draws a sprite at its object's position. Disabling it hides the picture; the flip mirrors it left to right.
-public sealed class SpriteRenderer : Component
+public sealed class SpriteRenderer : Component, IDrawable
 {
     /// The picture.
     public Sprite? sprite;
@@ -27,18 +27,41 @@ public sealed class SpriteRenderer : Component
     /// block of screen pixels.
     public float scale = 1f;
 
-    /// Draws the sprite into the frame's draw list.
-    internal void AddTo(DrawList list)
+    private string? _layerName;
+    private int _layer;
+
+    /// The index of the sorting layer, looked up again only when the layer's name is set to another one.
+    private int Layer
+    {
+        get
+        {
+            if (!ReferenceEquals(_layerName, sortingLayer))
+            {
+                _layerName = sortingLayer;
+                _layer = VirtualScreen.LayerOf(sortingLayer);
+            }
+            return _layer;
+        }
+    }
+
+    /// Draws the sprite into the frame's draw list, unless it lies wholly outside the camera's view.
+    public void AddTo(DrawList list)
     {
         var s = sprite;
         if (s is null) return;
         var p = Object.Position;
-        var layer = VirtualScreen.LayerOf(sortingLayer);
+        var layer = Layer;
+        var view = new ViewBox(list.Camera);
         if (tileWidth > 0f && tileHeight > 0f)
         {
-            AddTiled(list, s, p.X, p.Y, layer);
+            AddTiled(list, s, p.X, p.Y, layer, view);
             return;
         }
+        var w = s.Width * scale / Sprite.PixelsPerUnit;
+        var h = s.Height * scale / Sprite.PixelsPerUnit;
+        // However the sprite turns around its pivot, it stays within w + h of it.
+        var reach = MathF.Abs(w) + MathF.Abs(h);
+        if (!view.Touches(p.X - reach, p.Y - reach, p.X + reach, p.Y + reach)) return;
         list.Add(new DrawCommand
         {
             Kind = DrawKind.Sprite,
@@ -49,24 +72,28 @@ public sealed class SpriteRenderer : Component
             TextureId = s.TextureId,
             SrcX = s.X, SrcY = s.Y, SrcW = s.Width, SrcH = s.Height,
             X = p.X, Y = p.Y,
-            W = s.Width * scale / Sprite.PixelsPerUnit, H = s.Height * scale / Sprite.PixelsPerUnit,
+            W = w, H = h,
             PivotX = s.PivotX / s.Width, PivotY = s.PivotY / s.Height,
             Rotation = Object.Rotation,
             Color = color,
         });
     }
 
-    private void AddTiled(DrawList list, Sprite s, float x, float y, int layer)
+    private void AddTiled(DrawList list, Sprite s, float x, float y, int layer, ViewBox view)
     {
         var w = s.Width / Sprite.PixelsPerUnit;
         var h = s.Height / Sprite.PixelsPerUnit;
+        if (!view.Touches(x, y - tileHeight - h, x + tileWidth + w, y + h)) return;
         for (var ty = 0f; ty < tileHeight - 1e-4f; ty += h)
             for (var tx = 0f; tx < tileWidth - 1e-4f; tx += w)
+            {
+                if (!view.Touches(x + tx, y - ty - h, x + tx + w, y - ty)) continue;
                 list.Add(new DrawCommand
                 {
                     Kind = DrawKind.Sprite, Space = DrawSpace.World, Layer = layer, Order = orderInLayer,
                     TextureId = s.TextureId, SrcX = s.X, SrcY = s.Y, SrcW = s.Width, SrcH = s.Height,
                     X = x + tx, Y = y - ty, W = w, H = h, PivotX = 0f, PivotY = 0f, Color = color,
                 });
+            }
     }
 }

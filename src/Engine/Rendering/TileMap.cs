@@ -35,7 +35,7 @@ public sealed class TileKind
 /// Level geometry drawn as a text grid: each character is a tile; tiles of the same kind that touch are merged into
 /// as few rectangular colliders as possible (so bodies slide along them without catching on seams), each on a child
 /// object carrying the kind's tag. The object's position is the grid's top-left corner; row 0 is the top row.
-public sealed class TileMap : Component
+public sealed class TileMap : Component, IDrawable
 {
     /// Size of one tile in world units.
     public float cell = 0.16f;
@@ -53,6 +53,9 @@ public sealed class TileMap : Component
     public bool setsBounds = true;
 
     private (Sprite Sprite, float X, float Y)[] _tiles = Array.Empty<(Sprite, float, float)>();
+
+    private string? _layerName;
+    private int _layer;
 
     /// Number of collider objects made.
     public int ColliderCount { get; private set; }
@@ -96,15 +99,19 @@ public sealed class TileMap : Component
         return null;
     }
 
-    internal void AddTo(DrawList list)
+    /// Draws the tiles that lie within the camera's view.
+    public void AddTo(DrawList list)
     {
-        var view = list.Camera;
-        var halfW = VirtualScreen.Width / view.Scale / 2f + cell;
-        var halfH = VirtualScreen.Height / view.Scale / 2f + cell;
-        var layer = VirtualScreen.LayerOf(sortingLayer);
+        var view = new ViewBox(list.Camera);
+        if (!ReferenceEquals(_layerName, sortingLayer))
+        {
+            _layerName = sortingLayer;
+            _layer = VirtualScreen.LayerOf(sortingLayer);
+        }
+        var layer = _layer;
         foreach (var (s, x, y) in _tiles)
         {
-            if (x < view.X - halfW || x > view.X + halfW || y < view.Y - halfH || y > view.Y + halfH) continue;
+            if (!view.Touches(x, y - cell * 2f, x + cell, y)) continue;
             list.Add(new DrawCommand
             {
                 Kind = DrawKind.Sprite, Space = DrawSpace.World, Layer = layer,

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Tarvo.Engine.Core;
+using Tarvo.Engine.Rendering;
+using Tarvo.Engine.Tests.Core;
+
+namespace Tarvo.Engine.Tests.Rendering;
+
+/// The frame's draw list: its order, what the world's drawing leaves out of view, and how it follows sprites that come
+/// and go.
+public class DrawListTests
+{
+    /// Commands as "space layer order name", added in this order; the expected drawing order by name.
+    [Theory]
+    [InlineData("S 0 0 ui|W 8 0 front|W 0 0 back", "back front ui")]
+    [InlineData("W 3 5 a|W 3 -5 b|W 3 0 c|W 2 100000 d", "d b c a")]
+    [InlineData("W 1 0 first|W 1 0 second|W 0 9 low|W 1 0 third", "low first second third")]
+    [InlineData("W 1 -2000000000 min|W 1 2000000000 max|W 1 0 zero", "min zero max")]
+    [InlineData("S 5 1 b|S 5 0 a|W 9 9 w|S 0 3 c", "w c a b")]
+    public void Commands_draw_by_space_then_layer_then_order_then_submission(string commands, string expected)
+    {
+        var list = new DrawList();
+        foreach (var c in commands.Split('|'))
+        {
+            var p = c.Split(' ');
+            list.Add(new DrawCommand
+            {
+                Space = p[0] == "S" ? DrawSpace.Screen : DrawSpace.World,
+                Layer = int.Parse(p[1]),
+                Order = int.Parse(p[2]),
+                Text = p[3],
+            });
+        }
+        list.Sort();
+        var names = new List<string>();
+        for (var i = 0; i < list.Count; i++) names.Add(list[i].Text!);
+        Assert.Equal(expected, string.Join(' ', names));
+    }
+
+    private static readonly Sprite Picture = new("test:box", 1, 0, 0, 16, 16, 8, 8);
+
+    private static (Fixture F, SceneObject Camera) World(Action<Fixture> build)
+    {
+        SceneObject camera = null!;
+        var f = Fixture.With(fx =>
+        {
+            camera = fx.Object("Camera");
+            camera.AddComponent(new Camera { scale = 100f });
+            build(fx);
+        });
+        f.Runtime.DrawPasses.Add(new WorldDrawPass());
+        f.Runtime.Drawing = true;
+        return (f, camera);
+    }
+
+    private static SceneObject SpriteAt(Fixture fx, string name, Vector3 at, string layer = "Default", int order = 0, SceneObject? parent = null)
+    {
+        var o = fx.Object(name, at, parent);
+        o.AddComponent(new SpriteRenderer { sprite = Picture, sortingLayer = layer, orderInLayer = order });
+        return o;
+    }
+
+    private static List<string> Drawn(Fixture f)
+    {
+        var names = new List<string>();
+        var d = f.Runtime.Draw;
+        for (var i = 0; i < d.Count; i++) names.Add($"{d[i].X:0.##},{d[i].Y:0.##}");
+        return names;
+    }
+
+    /// The camera at the origin shows x in [-6.4, 6.4] and y in [-4, 4] at 100 pixels a unit.
+    [Theory]
+    [InlineData(0f, 0f, 0f, true)]
+    [InlineData(6.5f, 0f, 0f, true)]     // the pivot is out, the picture reaches in
+    [InlineData(9f, 0f, 0f, false)]
+    [InlineData(-9f, 0f, 0f, false)]
+    [InlineData(0f, 6f, 0f, false)]
+    [InlineData(0f, -6f, 0f, false)]
+    [InlineData(0f, 0f, 9f, true)]       // the camera moved to it
+    public void Sprites_wholly_outside_the_camera_s_view_are_left_out(float x, float y, float cameraX, bool drawn)
+    {
+        var (f, camera) = World(fx => SpriteAt(fx, "S", new Vector3(x, y, 0)));
+        camera.Position = new Vector3(cameraX == 0f ? 0f : x, 0f, 0f);
+        f.Run();
+        Assert.Equal(drawn ? 1 : 0, f.Runtime.Draw.Count);
+    }
+
+    [Fact]
+    public void A_repeated_picture_draws_only_its_pieces_in_view_even_when_it_starts_far_outside()
+    {
+        var (f, _) = World(fx =>
+        {
+            var o = fx.Object("Ground", new Vector3(-50f, 0f, 0f));
+            o.AddComponent(new SpriteRenderer { sprite = Picture, tileWidth = 100f, tileHeight = 0.16f });
+        });
+        f.Run();
+        var d = f.Runtime.Draw;
+        Assert.InRange(d.Count, 1, 120); // of 625 pieces
+        for (var i = 0; i < d.Count; i++) Assert.InRange(d[i].X, -9f, 9f);
+    }
+
+    [Fact]
+    public void The_list_follows_sprites_that_appear_hide_come_back_and_change_layer_or_parent()
+    {
+        SceneObject a = null!, b = null!, holder = null!;
+        var (f, _) = World(fx =>
+        {
+            a = SpriteAt(fx, "A", new Vector3(1, 0, 0));
+            holder = fx.Object("Holder");
+            b = SpriteAt(fx, "B", new Vector3(2, 0, 0));
+        });
+        f.Run();
+        Assert.Equal(["1,0", "2,0"], Drawn(f));
+
+        a.SetActive(false);
+        f.Run();
+        Assert.Equal(["2,0"], Drawn(f));
+
+        a.SetActive(true);
+        var c = SpriteAt(f, "C", new Vector3(3, 0, 0));
+        f.Run();
+        Assert.Equal(["1,0", "2,0", "3,0"], Drawn(f));
+
+        b.GetComponent<SpriteRenderer>()!.Enabled = false;
+        c.GetComponent<SpriteRenderer>()!.sortingLayer = "Background";
+        f.Run();
+        Assert.Equal(["3,0", "1,0"], Drawn(f));
+
+        // Equal layers and orders draw in scene order: under a holder that comes before it, B draws before A again.
+        b.GetComponent<SpriteRenderer>()!.Enabled = true;
+        c.GetComponent<SpriteRenderer>()!.sortingLayer = "Default";
+        b.SetParent(holder);
+        a.SetParent(holder);
+        f.Run();
+        Assert.Equal(["2,0", "1,0", "3,0"], Drawn(f));
+
+        f.Runtime.Lifecycle.Destroy(b);
+        f.Run();
+        Assert.Equal(["1,0", "3,0"], Drawn(f));
+    }
+
+    [Fact]
+    public void Building_the_world_s_draw_list_allocates_nothing_once_running()
+    {
+        var (f, _) = World(fx =>
+        {
+            for (var i = 0; i < 20; i++) SpriteAt(fx, $"S{i}", new Vector3(i * 0.5f - 5f, 0, 0), i % 2 == 0 ? "Tiles" : "Player", i % 3);
+            var g = fx.Object("Ground", new Vector3(-8f, -1f, 0f));
+            g.AddComponent(new SpriteRenderer { sprite = Picture, tileWidth = 16f, tileHeight = 0.32f });
+        });
+        f.Run(3);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        f.Run(20);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(f.Runtime.Draw.Count > 20);
+    }
+}
