@@ -10,6 +10,8 @@ public class MiniGameReplayTests
     // scene, the object that shows at the end, the coins the game pays
     [Theory]
     [InlineData("BatallaDeBolas", "BotonesFin", 5)]
+    [InlineData("Carrera4", "Victoria", 5)]
+    [InlineData("Carrera2", "Victoria", 5)]
     public void A_recorded_game_reaches_its_end_panel_and_stores_its_coins(string scene, string endPanel, int coins)
     {
         var dir = Directory.CreateTempSubdirectory("tarvo-replay-");

@@ -1,0 +1,69 @@
+/// <summary>A racer of the four-player race: each tap of its control is one push to the right; touching a finish
+/// object takes the next place.</summary>
+/// <remarks>
+/// Finish objects carry "ParedDerecha", "RuedaIzquierda", "RuedaDerecha" or "RaketRight". Every finish contact counts,
+/// so a racer that touches one twice takes two places: places run 1, 2, 3, and 4 for any later contact, and the
+/// contact that leaves the last place taken tells the manager. Running into a trigger tagged "ParedIzquierda"
+/// (the last stretch) waves the lane's finish flag.
+/// </remarks>
+public class CarreraDeImpulsos : Component
+{
+    /// The racer's rigid body.
+    public RigidBody? rb;
+
+    /// Its "Run" flag is on from a tap until the control is let go.
+    public Animator? animator;
+
+    /// Plays "Start" when the racer runs into the last stretch.
+    public Animator? animatorFinal;
+
+    /// Size of one tap's push.
+    public float fuerzaDeImpulso = 10f;
+
+    /// The manager that counts the places.
+    public CarreraImpManager? carreraImpManager;
+
+    /// Entries 0 and 1 are shown at each finish contact.
+    public SceneObject[] paneles = Array.Empty<SceneObject>();
+
+    /// Shows the racer's place.
+    public UiText? posicionText;
+
+    /// Finish sound.
+    public AudioSource? finDeLaCarrera;
+
+    /// One tap: one push.
+    public void DarImpulso()
+    {
+        rb!.AddImpulse(new Vector2(fuerzaDeImpulso, 0f));
+        animator!.SetBool("Run", true);
+    }
+
+    /// The control is let go.
+    public void SinImpulso() => animator!.SetBool("Run", false);
+
+    /// The finish flag waves from the last stretch on.
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Object.Tag == "ParedIzquierda") animatorFinal!.Play("Start");
+    }
+
+    /// A finish contact takes the next place.
+    protected override void OnContactBegin(Contact collision)
+    {
+        var tag = collision.OtherObject.Tag;
+        if (tag is not ("ParedDerecha" or "RuedaIzquierda" or "RuedaDerecha" or "RaketRight")) return;
+        paneles[0].SetActive(true);
+        paneles[1].SetActive(true);
+        var m = carreraImpManager!;
+        switch (m.posicion)
+        {
+            case 0: m.posicion = 1; posicionText!.text = "1"; break;
+            case 1: m.posicion = 2; posicionText!.text = "2"; break;
+            case 2: m.posicion = 3; posicionText!.text = "3"; break;
+            default: m.posicion = 4; posicionText!.text = "4"; break;
+        }
+        finDeLaCarrera!.Play();
+        if (m.posicion == 4) m.ComprobarQueTermino();
+    }
+}
