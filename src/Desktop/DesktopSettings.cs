@@ -26,6 +26,16 @@ internal static class DesktopSettings
             if (levels.TryGetValue(p, out var db)) settings.SetFloat(Key(p), db);
     }
 
+    /// The window size kept in the settings, in window pixels: a missing, non-finite or absurd value (a hand-edited
+    /// file) gives the default, and any other is brought inside the sizes a window can have (the window then fits
+    /// itself to its screen).
+    public static (int Width, int Height) WindowSize(SettingsFile settings, int defaultWidth, int defaultHeight) =>
+        (Dimension(settings.GetFloat("window.width", defaultWidth), defaultWidth, Window.RaylibHost.MinWidth, Window.RaylibHost.MaxWidth),
+         Dimension(settings.GetFloat("window.height", defaultHeight), defaultHeight, Window.RaylibHost.MinHeight, Window.RaylibHost.MaxHeight));
+
+    private static int Dimension(float stored, int fallback, int min, int max) =>
+        float.IsFinite(stored) && stored >= 1f ? (int)Math.Clamp(stored, min, max) : fallback;
+
     /// Writes the window's size, unless it is fullscreen (whose size is the screen's).
     public static void SaveWindow(SettingsFile settings, bool fullscreen, int width, int height)
     {

@@ -16,7 +16,15 @@ internal static class Headless
         var frames = command.Frames!.Value;
         if (script is not null) driver.Play(script, frames);
         else driver.Run(frames);
-        if (command.Dump is { } dump) File.WriteAllText(dump, driver.Dump());
+        if (command.Dump is { } dump)
+        {
+            try { File.WriteAllText(dump, driver.Dump()); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"cannot write the dump to '{dump}': {e.Message}");
+                return 1;
+            }
+        }
         Console.WriteLine(JsonSerializer.Serialize(new Summary(runtime.Scenes.ActiveName, (int)runtime.Clock.Frame, runtime.Log.ErrorCount), SummaryJson.Default.Summary));
         return 0;
     }

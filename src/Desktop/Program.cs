@@ -31,6 +31,13 @@ if (command.Validate)
     };
     return Validation.Run(TarvoGame.LoadContent(), log);
 }
+// Everything the run will write is checked before the first frame, so a bad path fails at once, not at the end.
+if (OutputChecks.Problem(command) is { } unusable)
+{
+    Console.Error.WriteLine(unusable);
+    return 2;
+}
+
 // Information lines (the advertising network's events, the sound library's notices) go to the log file only.
 using var logFile = new LogFile(DataFolders.DataDir(command.DataDir));
 logFile.Attach(log, command.Verbose);

@@ -12,10 +12,11 @@ internal static class WindowRun
     {
         InputScript? script = null;
         if (command.Input is { } path && !Scripts.TryRead(path, out script)) return 2;
+        var (width, height) = DesktopSettings.WindowSize(settings, 1280, 800);
         var options = new HostOptions
         {
-            Width = (int)settings.GetFloat("window.width", 1280),
-            Height = (int)settings.GetFloat("window.height", 800),
+            Width = width,
+            Height = height,
             Fullscreen = settings.GetBool("window.fullscreen", false),
             // A scripted run keeps its own fixed frame time, so it need not wait for the display.
             Uncapped = script is not null,
@@ -37,10 +38,10 @@ internal static class WindowRun
         }
         using var window = host;
         var runtime = started!;
-        WindowLoop.Play(host, runtime, command.Frames, command.Screenshot, script);
+        var saved = WindowLoop.Play(host, runtime, command.Frames, command.Screenshot, script);
         DesktopSettings.SaveWindow(settings, host.IsFullscreen, host.WindowSize.Width, host.WindowSize.Height);
         DesktopSettings.SaveMixer(settings, runtime.Audio.MixerLevels);
         settings.Save();
-        return 0;
+        return saved ? 0 : 1;
     }
 }

@@ -17,6 +17,9 @@ public sealed class RaylibHost : IDisposable
     /// Smallest window size the player can drag the window to.
     public const int MinWidth = 640, MinHeight = 400;
 
+    /// Largest window asked of the system before the screen's own size is known; the window is then fitted to it.
+    public const int MaxWidth = 7680, MaxHeight = 4320;
+
     private static RaylibHost? _open;
 
     private readonly GameRuntime _runtime;
@@ -45,9 +48,10 @@ public sealed class RaylibHost : IDisposable
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(MinWidth, options.Width), Math.Max(MinHeight, options.Height), Title);
+        Raylib.InitWindow(Math.Clamp(options.Width, MinWidth, MaxWidth), Math.Clamp(options.Height, MinHeight, MaxHeight), Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the game window could not be opened");
         _open = this;
+        FitOnScreen();
 
         // The library keeps the flags of an earlier window of this process; undo the ones this window does not want.
         if (!options.Hidden && Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
@@ -71,6 +75,17 @@ public sealed class RaylibHost : IDisposable
         }
         _renderer = new FrameRenderer(_runtime.Textures, _runtime.Log);
         Audio = new RaylibAudio(_runtime.Log, !options.Silent);
+    }
+
+    // A window larger than its screen (a size kept from a bigger screen, or edited by hand) is shrunk to fit it.
+    private static void FitOnScreen()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        int screenW = Raylib.GetMonitorWidth(monitor), screenH = Raylib.GetMonitorHeight(monitor);
+        if (screenW <= 0 || screenH <= 0) return;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        int fitW = Math.Max(MinWidth, Math.Min(w, screenW)), fitH = Math.Max(MinHeight, Math.Min(h, screenH));
+        if (fitW != w || fitH != h) Raylib.SetWindowSize(fitW, fitH);
     }
 
     /// The sound output.

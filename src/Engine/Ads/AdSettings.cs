@@ -41,8 +41,18 @@ public sealed record AdSettings
     /// Share of requests that get an advertisement, from 0 (none: every load fails) to 1 (all).
     public double FillRate { get; init; } = 1;
 
-    /// Real seconds an advertisement runs; a rewarded one pays only when watched this long.
-    public float AdSeconds { get; init; } = 5f;
+    /// Shortest advertisement: a rewarded one must be watched for at least this long before it pays.
+    public const float MinAdSeconds = 1f;
+
+    /// Real seconds an advertisement runs; a rewarded one pays only when watched this long. A shorter length (or a
+    /// number that is not one) is taken as the shortest, so no reward is ever paid without watching.
+    public float AdSeconds
+    {
+        get => _adSeconds;
+        init => _adSeconds = float.IsFinite(value) ? Math.Max(value, MinAdSeconds) : MinAdSeconds;
+    }
+
+    private readonly float _adSeconds = 5f;
 
     /// Seed of the fill decisions; null draws them from a shared random source.
     public int? Seed { get; init; }
@@ -144,7 +154,7 @@ public sealed record AdSettings
             case "rewardAmount": return Number(text, 0, double.MaxValue) is { } a ? this with { RewardAmount = a } : Bad(this, log, where, text);
             case "loadDelaySeconds": return Number(text, 0, 600) is { } d ? this with { LoadDelaySeconds = (float)d } : Bad(this, log, where, text);
             case "fillRate": return Number(text, 0, 1) is { } f ? this with { FillRate = f } : Bad(this, log, where, text);
-            case "adSeconds": return Number(text, 0, 600) is { } t ? this with { AdSeconds = (float)t } : Bad(this, log, where, text);
+            case "adSeconds": return Number(text, MinAdSeconds, 600) is { } t ? this with { AdSeconds = (float)t } : Bad(this, log, where, $"{text} (an advertisement runs from {MinAdSeconds} to 600 seconds)");
             case "seed":
                 if (text.Length == 0) return this with { Seed = null };
                 return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed) ? this with { Seed = seed } : Bad(this, log, where, text);

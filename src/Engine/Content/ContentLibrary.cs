@@ -54,40 +54,54 @@ public sealed class ContentLibrary : ISceneSource
         }
         ReadArt();
         foreach (var path in Files("animations", "*.json"))
-            foreach (var c in AnimationLoader.Load(Rel(path), Path.GetFileNameWithoutExtension(path), File.ReadAllText(path), Textures, Errors))
-                _animations[c.Name] = c;
+            ReadFile(path, text =>
+            {
+                foreach (var c in AnimationLoader.Load(Rel(path), Path.GetFileNameWithoutExtension(path), text, Textures, Errors))
+                    _animations[c.Name] = c;
+            });
         foreach (var path in Files("templates", "*.json"))
-        {
-            var plan = SceneParser.ParseTemplate(Rel(path), File.ReadAllText(path), Errors);
-            if (plan is not null) _templatePlans[Path.GetFileNameWithoutExtension(path)] = (Rel(path), plan);
-        }
+            ReadFile(path, text =>
+            {
+                var plan = SceneParser.ParseTemplate(Rel(path), text, Errors);
+                if (plan is not null) _templatePlans[Path.GetFileNameWithoutExtension(path)] = (Rel(path), plan);
+            });
         foreach (var path in Files("scenes", "*.json"))
-        {
-            var plan = SceneParser.ParseScene(Rel(path), File.ReadAllText(path), Errors);
-            if (plan is not null) _scenes[Path.GetFileNameWithoutExtension(path)] = plan;
-        }
+            ReadFile(path, text =>
+            {
+                var plan = SceneParser.ParseScene(Rel(path), text, Errors);
+                if (plan is not null) _scenes[Path.GetFileNameWithoutExtension(path)] = plan;
+            });
         ReadBuildList();
     }
 
-    /// Checks every template and scene by building it, without waking anything, in a scratch runtime.
+    /// Checks every template and scene by building it, without waking anything, in a scratch runtime, and the
+    /// advertising settings (ads.json) when the folder has them.
     public void Validate(GameRuntime scratch)
     {
+        var ads = Path.Combine(Root, "ads.json");
+        if (File.Exists(ads))
+        {
+            var adLog = new Log();
+            adLog.Written += (level, message) => { if (level != LogLevel.Info) Errors.Add(message); };
+            try { Tarvo.Engine.Ads.AdSettings.FromJson(File.ReadAllText(ads), "ads.json", adLog); }
+            catch (IOException e) { Errors.Add("ads.json", null, null, null, $"could not be read: {e.Message}"); }
+        }
         foreach (var (name, (file, plan)) in _templatePlans)
             new SceneBuilder(this, scratch, Errors).BuildTemplate(file, plan);
         foreach (var (name, plan) in _scenes)
         {
             var scene = new Scene(name, -1);
-            if (new SceneBuilder(this, scratch, Errors).Build(plan, scene, activate: false)) CheckComponents(plan.File, scene);
+            if (new SceneBuilder(this, scratch, Errors).Build(plan, scene, activate: false)) CheckComponents(plan.File, scene, Errors);
         }
     }
 
     /// Lets components that check their settings against the scene report what they find.
-    private void CheckComponents(string file, Scene scene)
+    private static void CheckComponents(string file, Scene scene, ContentErrors errors)
     {
         foreach (var o in scene.AllObjects())
             foreach (var c in o.Components)
                 if (c is IContentCheck check)
-                    check.Check(scene, problem => Errors.Add(file, o.PathName, c.GetType().Name, null, problem));
+                    check.Check(scene, problem => errors.Add(file, o.PathName, c.GetType().Name, null, problem));
     }
 
     /// Builds a scene into the runtime and wakes its objects; problems are logged and nothing is built.
@@ -98,9 +112,20 @@ public sealed class ContentLibrary : ISceneSource
             runtime.Log.Error($"scene '{name}' is in the build list but scenes/{name}.json could not be read");
             return false;
         }
+        // The same checks as validation run before anything wakes: a scene with a problem does not start at all.
         var errors = new ContentErrors();
-        if (new SceneBuilder(this, runtime, errors).Build(plan, scene, activate: true)) return true;
+        var builder = new SceneBuilder(this, runtime, errors);
+        if (builder.Build(plan, scene, activate: false))
+        {
+            CheckComponents(plan.File, scene, errors);
+            if (errors.Ok)
+            {
+                builder.Wake(plan, scene);
+                return true;
+            }
+        }
         foreach (var m in errors.Messages) runtime.Log.Error(m);
+        runtime.Log.Error($"scene '{name}' does not start: its file has {errors.Messages.Count} problem(s)");
         return false;
     }
 
@@ -185,8 +210,27 @@ public sealed class ContentLibrary : ISceneSource
             Errors.Add("build.json", null, null, null, $"expected {{ \"scenes\": [\"Name\", ...] }}: {e.Message}");
             return;
         }
+        if (_buildList.Count == 0) Errors.Add("build.json", null, null, null, "lists no scenes: the game has nothing to start with");
+        var listed = new HashSet<string>(StringComparer.Ordinal);
         foreach (var s in _buildList)
-            if (!_scenes.ContainsKey(s)) Errors.Add("build.json", null, null, null, $"lists scene '{s}' but there is no readable scenes/{s}.json");
+        {
+            if (!listed.Add(s)) Errors.Add("build.json", null, null, null, $"lists scene '{s}' twice (a scene has one place in the playing order)");
+            else if (!_scenes.ContainsKey(s)) Errors.Add("build.json", null, null, null, $"lists scene '{s}' but there is no readable scenes/{s}.json");
+        }
+    }
+
+    // Reads one content file and hands its text on; whatever goes wrong is reported against that file.
+    private void ReadFile(string path, Action<string> read)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Errors.Add(Rel(path), null, null, null, $"could not be read: {e.Message}");
+            return;
+        }
+        try { read(text); }
+        catch (ContentException e) { Errors.Add(e.Message); }
     }
 
     private IEnumerable<string> Files(string folder, string pattern)

@@ -12,6 +12,7 @@ internal sealed class SceneBuilder
     private readonly GameRuntime _runtime;
     private readonly ContentErrors _errors;
     private readonly List<Pending> _pending = new();
+    private int _created;
 
     private readonly record struct Pending(Component Component, FieldInfo Field, JsonElement Value, string File, Func<string, SceneObject?> Find);
 
@@ -34,12 +35,15 @@ internal sealed class SceneBuilder
         }
         ResolvePending();
         if (_errors.Messages.Count != before) return false;
-        if (activate)
-        {
-            if (plan.Gravity is { } g) _runtime.Physics.Gravity = g;
-            foreach (var r in scene.Roots.ToArray()) _runtime.Lifecycle.RefreshActivation(r);
-        }
+        if (activate) Wake(plan, scene);
         return true;
+    }
+
+    /// Wakes the objects of a scene built without waking, top-level object by top-level object, in file order.
+    public void Wake(ScenePlan plan, Scene scene)
+    {
+        if (plan.Gravity is { } g) _runtime.Physics.Gravity = g;
+        foreach (var r in scene.Roots.ToArray()) _runtime.Lifecycle.RefreshActivation(r);
     }
 
     /// Builds a template as an object outside every scene.
@@ -55,6 +59,12 @@ internal sealed class SceneBuilder
 
     private SceneObject? Create(string file, ObjectPlan plan, Scene? scene, Func<string, SceneObject?> find, int depth)
     {
+        if (++_created > SceneParser.MaxObjects)
+        {
+            if (_created == SceneParser.MaxObjects + 1)
+                _errors.Add(file, plan.Path, null, null, $"the scene makes more than {SceneParser.MaxObjects} objects (templates and repeats counted)");
+            return null;
+        }
         if (depth > 32)
         {
             _errors.Add(file, plan.Path, null, null, "templates nest more than 32 deep (a template that contains itself?)");
@@ -103,8 +113,11 @@ internal sealed class SceneBuilder
                     _pending.Add(new Pending(c, field, value, file, own));
                     continue;
                 }
-                if (ValueReader.TryRead(field.FieldType, value, _library, out var v, out var error)) field.SetValue(c, v);
-                else _errors.Add(file, plan.Path, cp.Type.Name, field.Name, error);
+                if (!ValueReader.TryRead(field.FieldType, value, _library, out var v, out var error))
+                    _errors.Add(file, plan.Path, cp.Type.Name, field.Name, error);
+                else if (ValueRange(field)?.Problem(v) is { } outside)
+                    _errors.Add(file, plan.Path, cp.Type.Name, field.Name, outside);
+                else field.SetValue(c, v);
             }
         }
         foreach (var child in plan.Children)
@@ -114,6 +127,9 @@ internal sealed class SceneBuilder
         }
         return o;
     }
+
+    private static ValueRangeAttribute? ValueRange(FieldInfo field) =>
+        (ValueRangeAttribute?)Attribute.GetCustomAttribute(field, typeof(ValueRangeAttribute));
 
     private void ResolvePending()
     {

@@ -19,6 +19,23 @@ namespace Tarvo.Engine.Content;
 /// </remarks>
 internal static class SceneParser
 {
+    /// Most copies one "repeat" may make.
+    public const int MaxRepeat = 10_000;
+
+    /// Most objects one scene (or template) may hold, every copy and child counted.
+    public const int MaxObjects = 50_000;
+
+    /// Farthest a position may be from the origin, in world units (far beyond any level, short of where
+    /// single-precision numbers stop telling neighbouring places apart).
+    public const float MaxCoordinate = 100_000f;
+
+    // Objects read so far from one file, to stop a file that multiplies repeats into millions of objects.
+    private sealed class Budget
+    {
+        public int Objects;
+        public bool Reported;
+    }
+
     private static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
         { "name", "tag", "position", "rotation", "active", "components", "children", "repeat", "template", "comment" };
 
@@ -37,7 +54,8 @@ internal static class SceneParser
             else errors.Add(file, null, null, "gravity", ge);
         }
         var plan = new ScenePlan { File = file, Gravity = gravity };
-        foreach (var o in objects.EnumerateArray()) ReadObjects(file, o, null, plan.Roots, errors);
+        var budget = new Budget();
+        foreach (var o in objects.EnumerateArray()) ReadObjects(file, o, null, plan.Roots, errors, budget);
         CheckNames(file, plan.Roots, errors);
         return plan;
     }
@@ -46,7 +64,7 @@ internal static class SceneParser
     {
         if (!TryParse(file, json, errors, out var root)) return null;
         var list = new List<ObjectPlan>();
-        ReadObjects(file, root, null, list, errors);
+        ReadObjects(file, root, null, list, errors, new Budget());
         return list.Count == 1 ? list[0] : null;
     }
 
@@ -66,8 +84,14 @@ internal static class SceneParser
         }
     }
 
-    private static void ReadObjects(string file, JsonElement json, ObjectPlan? parent, List<ObjectPlan> into, ContentErrors errors)
+    private static void ReadObjects(string file, JsonElement json, ObjectPlan? parent, List<ObjectPlan> into, ContentErrors errors, Budget budget)
     {
+        if (budget.Objects >= MaxObjects)
+        {
+            if (!budget.Reported) errors.Add(file, parent?.Path ?? "(top)", null, null, $"the file holds more than {MaxObjects} objects (repeats counted)");
+            budget.Reported = true;
+            return;
+        }
         if (json.ValueKind != JsonValueKind.Object)
         {
             errors.Add(file, parent?.Path, null, null, $"expected an object, found {json.GetRawText()}");
@@ -83,7 +107,13 @@ internal static class SceneParser
         var step = Vector3.Zero;
         if (json.TryGetProperty("repeat", out var rep))
         {
-            if (rep.ValueKind == JsonValueKind.Object && rep.TryGetProperty("count", out var c) && c.TryGetInt32(out count) && count >= 1 &&
+            if (rep.ValueKind == JsonValueKind.Object && rep.TryGetProperty("count", out var c) && c.ValueKind == JsonValueKind.Number &&
+                c.TryGetInt32(out count) && count > MaxRepeat)
+            {
+                errors.Add(file, path, null, "repeat", $"a count of {count} is too many: at most {MaxRepeat} copies");
+                count = 1;
+            }
+            else if (rep.ValueKind == JsonValueKind.Object && rep.TryGetProperty("count", out c) && c.ValueKind == JsonValueKind.Number && c.TryGetInt32(out count) && count >= 1 &&
                 rep.TryGetProperty("step", out var s) && ValueReader.TryRead(typeof(Vector3), s, ContentLibrary.Empty, out var sv, out _))
                 step = (Vector3)sv!;
             else
@@ -93,6 +123,16 @@ internal static class SceneParser
             }
         }
         var position = Read<Vector3>(file, path, "position", json, errors);
+        if (!Near(position.X) || !Near(position.Y) || !Near(position.Z))
+        {
+            errors.Add(file, path, null, "position", $"{position} is too far out: each coordinate must be within {MaxCoordinate} of 0");
+            position = Vector3.Zero;
+        }
+        if (!Near(step.X * (count - 1)) || !Near(step.Y * (count - 1)) || !Near(step.Z * (count - 1)))
+        {
+            errors.Add(file, path, null, "repeat", $"the copies reach too far out: each coordinate must stay within {MaxCoordinate} of 0");
+            count = 1;
+        }
         var rotation = Read<float>(file, path, "rotation", json, errors);
         var active = !json.TryGetProperty("active", out _) || Read<bool>(file, path, "active", json, errors);
         var tag = Text(file, path, "tag", json, errors) ?? "";
@@ -100,6 +140,12 @@ internal static class SceneParser
 
         for (var i = 0; i < count; i++)
         {
+            if (++budget.Objects > MaxObjects)
+            {
+                if (!budget.Reported) errors.Add(file, path, null, null, $"the file holds more than {MaxObjects} objects (repeats counted)");
+                budget.Reported = true;
+                return;
+            }
             var o = new ObjectPlan
             {
                 Name = count > 1 ? $"{name}{i + 1}" : name,
@@ -118,11 +164,13 @@ internal static class SceneParser
             if (json.TryGetProperty("children", out var children))
             {
                 if (children.ValueKind != JsonValueKind.Array) errors.Add(file, o.Path, null, "children", "expected a list of objects");
-                else foreach (var c in children.EnumerateArray()) ReadObjects(file, c, o, o.Children, errors);
+                else foreach (var c in children.EnumerateArray()) ReadObjects(file, c, o, o.Children, errors, budget);
             }
             into.Add(o);
         }
     }
+
+    private static bool Near(float v) => v >= -MaxCoordinate && v <= MaxCoordinate;
 
     private static string? Text(string file, string path, string key, JsonElement json, ContentErrors errors)
     {

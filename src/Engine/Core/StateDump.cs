@@ -39,11 +39,12 @@ public static class StateDump
         w.WriteBoolean("active", o.ActiveInHierarchy);
         var p = o.Position;
         w.WriteStartArray("position");
-        w.WriteNumberValue(p.X);
-        w.WriteNumberValue(p.Y);
-        w.WriteNumberValue(p.Z);
+        Number(w, p.X);
+        Number(w, p.Y);
+        Number(w, p.Z);
         w.WriteEndArray();
-        w.WriteNumber("rotation", o.Rotation);
+        w.WritePropertyName("rotation");
+        Number(w, o.Rotation);
         w.WriteStartArray("components");
         foreach (var c in o.Components)
         {
@@ -73,6 +74,15 @@ public static class StateDump
         w.WriteEndObject();
     }
 
+    // JSON has no NaN or infinities: they are written as the texts "NaN", "Infinity" and "-Infinity".
+    private static void Number(Utf8JsonWriter w, float f)
+    {
+        if (float.IsFinite(f)) w.WriteNumberValue(f);
+        else w.WriteStringValue(NonFinite(f));
+    }
+
+    private static string NonFinite(double d) => double.IsNaN(d) ? "NaN" : d > 0 ? "Infinity" : "-Infinity";
+
     private static void WriteValue(Utf8JsonWriter w, object? v, int depth = 0)
     {
         switch (v)
@@ -81,13 +91,13 @@ public static class StateDump
             case bool b: w.WriteBooleanValue(b); break;
             case int i: w.WriteNumberValue(i); break;
             case uint u: w.WriteStringValue("#" + u.ToString("X8")); break;
-            case float f when float.IsFinite(f): w.WriteNumberValue(f); break;
+            case float f: Number(w, f); break;
             case double d when double.IsFinite(d): w.WriteNumberValue(d); break;
-            case float or double: w.WriteStringValue(v.ToString()); break;
+            case double d: w.WriteStringValue(NonFinite(d)); break;
             case string s: w.WriteStringValue(s); break;
             case Enum e: w.WriteStringValue(e.ToString()); break;
-            case Vector2 v2: w.WriteStartArray(); w.WriteNumberValue(v2.X); w.WriteNumberValue(v2.Y); w.WriteEndArray(); break;
-            case Vector3 v3: w.WriteStartArray(); w.WriteNumberValue(v3.X); w.WriteNumberValue(v3.Y); w.WriteNumberValue(v3.Z); w.WriteEndArray(); break;
+            case Vector2 v2: w.WriteStartArray(); Number(w, v2.X); Number(w, v2.Y); w.WriteEndArray(); break;
+            case Vector3 v3: w.WriteStartArray(); Number(w, v3.X); Number(w, v3.Y); Number(w, v3.Z); w.WriteEndArray(); break;
             case SceneObject so: w.WriteStringValue(so.IsDestroyed ? "(destroyed)" : so.Scene is null ? "template:" + so.Name : so.PathName); break;
             case Component c: w.WriteStringValue(c.IsDestroyed ? "(destroyed)" : c.Object.PathName + ":" + c.GetType().Name); break;
             case IEnumerable list when depth < 2:

@@ -139,6 +139,7 @@ public abstract class Collider : Component
 public sealed class BoxCollider : Collider
 {
     /// Full width and height in world units.
+    [ValueRange(0, 10000, AboveMin = true)]
     public Vector2 size = new(1f, 1f);
 
     internal override Vector2 HalfExtents => size * 0.5f;
@@ -151,6 +152,7 @@ public sealed class BoxCollider : Collider
 public sealed class CircleCollider : Collider
 {
     /// Radius in world units.
+    [ValueRange(0, 10000, AboveMin = true)]
     public float radius = 0.5f;
 
     internal override Vector2 HalfExtents => new(radius, radius);

@@ -11,7 +11,8 @@ public static class AtomicFile
     /// Suffix of the copy of the previous good file that every replacing write keeps.
     public const string BackupSuffix = ".bak";
 
-    /// Suffix of the temp file a write goes through before it is renamed over the real one.
+    /// Suffix of the temp file a write goes through before it is renamed over the real one (its name is
+    /// "file.<random>.tmp", made fresh each time).
     public const string TempSuffix = ".tmp";
 
     /// Suffix (before the time stamp) of a damaged file moved out of the way.
@@ -26,15 +27,17 @@ public static class AtomicFile
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, Utf8NoBom.GetBytes(text));
 
     /// Replaces the file with the bytes; the previous file, if any, becomes the .bak copy. Creates the folder.
+    /// A path that is a link is followed: the file it points to is replaced, in its own folder, and the link stays.
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
-        var full = Path.GetFullPath(path);
+        var full = FinalTarget(Path.GetFullPath(path));
         var folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        var temp = full + TempSuffix;
+        if (SafeFiles.IsNonRegular(full)) throw new IOException($"'{full}' is not a regular file, so it is not written over");
+        var temp = "";
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = CreateTemp(full, out temp))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
@@ -42,11 +45,79 @@ public static class AtomicFile
             // The rename is the commit point: until it happens the real file is the old one, whole.
             if (File.Exists(full)) File.Replace(temp, full, BackupPath(full), ignoreMetadataErrors: true);
             else File.Move(temp, full);
+            temp = "";
+            // The rename lives in the folder's own list of names: flush that too, or a power cut may undo it.
+            if (!string.IsNullOrEmpty(folder)) SafeFiles.FlushFolder(folder);
         }
         catch
         {
-            TryDelete(temp);
+            if (temp.Length > 0) TryDelete(temp);
             throw;
+        }
+    }
+
+    /// Whether something other than a regular file (a folder, a pipe, a device) is at the path; links are followed.
+    public static bool IsNonRegular(string path) => SafeFiles.IsNonRegular(path);
+
+    /// Removes temp files that a write killed half-way left beside the file (they never replaced anything).
+    public static void RemoveLeftoverTemps(string path)
+    {
+        var full = FinalTarget(Path.GetFullPath(path));
+        var folder = Path.GetDirectoryName(full);
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) return;
+        var name = Path.GetFileName(full);
+        try
+        {
+            foreach (var leftover in Directory.GetFiles(folder, name + ".*" + TempSuffix))
+                if (IsTempName(Path.GetFileName(leftover), name)) TryDelete(leftover);
+            if (File.Exists(full + TempSuffix) || new FileInfo(full + TempSuffix).LinkTarget is not null) TryDelete(full + TempSuffix);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // An unreadable folder shows up as a failed save or load, with its own message.
+        }
+    }
+
+    // "name.<16 hex digits>.tmp" (and the fixed "name.tmp" older versions used).
+    private static bool IsTempName(string candidate, string name)
+    {
+        var middle = candidate[name.Length..^TempSuffix.Length];
+        if (middle.Length == 0) return true;
+        if (middle.Length != 17 || middle[0] != '.') return false;
+        foreach (var ch in middle.AsSpan(1))
+            if (!char.IsAsciiHexDigit(ch)) return false;
+        return true;
+    }
+
+    // A fresh temp file with a name nobody can guess, made only if nothing (not even a link) has that name yet.
+    private static FileStream CreateTemp(string full, out string temp)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            temp = full + "." + Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8)).ToLowerInvariant() + TempSuffix;
+            try
+            {
+                return new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            }
+            catch (IOException) when (attempt < 8 && (File.Exists(temp) || Directory.Exists(temp) || new FileInfo(temp).LinkTarget is not null))
+            {
+                // Taken already: draw another name.
+            }
+        }
+    }
+
+    /// The file a path finally names: the path itself, or, through any links, the file they point to.
+    internal static string FinalTarget(string full)
+    {
+        try
+        {
+            if (new FileInfo(full).LinkTarget is null) return full;
+            return File.ResolveLinkTarget(full, returnFinalTarget: true)?.FullName ?? full;
+        }
+        catch (IOException)
+        {
+            // A loop of links: writing to the path itself then fails with its own clear message.
+            return full;
         }
     }
 
@@ -57,17 +128,11 @@ public static class AtomicFile
         return bytes is null ? null : Utf8NoBom.GetString(WithoutBom(bytes).Span);
     }
 
-    /// The file's bytes, or null when the file or its folder does not exist; other read failures throw.
+    /// The file's bytes, or null when the file or its folder does not exist; other read failures throw, and so does
+    /// something that is not a regular file (a pipe, a device, a folder), which is refused without waiting on it.
     public static byte[]? ReadAllBytesOrNull(string path)
     {
-        try
-        {
-            return File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return null;
-        }
+        return SafeFiles.ReadRegularFile(path);
     }
 
     /// Moves a damaged file to "name.damaged-yyyyMMdd-HHmmss" beside it (a number is added if taken); returns the new path.

@@ -27,12 +27,16 @@ public sealed class PreferenceStore
     {
         FilePath = Path.GetFullPath(filePath);
         _log = log;
-        var load = AtomicFile.LoadJson(FilePath, Kind, "empty progress", Parse, log, clock.GetLocalNow());
+        AtomicFile.RemoveLeftoverTemps(FilePath);
+        var skipped = new List<string>();
+        var load = AtomicFile.LoadJson(FilePath, Kind, "empty progress", root => Parse(root, skipped), log, clock.GetLocalNow());
         _persistent = load.CanWrite;
         if (load.Value is not null)
         {
             foreach (var pair in load.Value) _entries.Add(pair.Key, pair.Value);
         }
+        // A value that cannot be read loses only its own key; the rest of the progress stands.
+        foreach (var s in skipped) log.Warning($"The {Kind} '{FilePath}': {s}; that key is left out and reads as unset.");
     }
 
     private PreferenceStore(Log log)
@@ -151,8 +155,9 @@ public sealed class PreferenceStore
         else w.WriteString(key, float.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity");
     }
 
-    private static Dictionary<string, Entry> Parse(JsonElement root)
+    private static Dictionary<string, Entry> Parse(JsonElement root, List<string> skipped)
     {
+        skipped.Clear();
         if (root.ValueKind != JsonValueKind.Object) throw Damaged($"the top level is {AtomicFile.Show(root)}, not an object");
         var entries = new Dictionary<string, Entry>(StringComparer.Ordinal);
         var hasVersion = false;
@@ -166,13 +171,13 @@ public sealed class PreferenceStore
                     hasVersion = true;
                     break;
                 case "ints":
-                    ReadSection(section, entries, ReadInt);
+                    ReadSection(section, entries, ReadInt, skipped);
                     break;
                 case "floats":
-                    ReadSection(section, entries, ReadFloat);
+                    ReadSection(section, entries, ReadFloat, skipped);
                     break;
                 case "strings":
-                    ReadSection(section, entries, ReadString);
+                    ReadSection(section, entries, ReadString, skipped);
                     break;
                 default:
                     throw Damaged($"unknown entry \"{section.Name}\"");
@@ -182,12 +187,20 @@ public sealed class PreferenceStore
         return entries;
     }
 
-    private static void ReadSection(JsonProperty section, Dictionary<string, Entry> entries, Func<JsonElement, Entry?> read)
+    private static void ReadSection(JsonProperty section, Dictionary<string, Entry> entries, Func<JsonElement, Entry?> read, List<string> skipped)
     {
         if (section.Value.ValueKind != JsonValueKind.Object) throw Damaged($"\"{section.Name}\" is {AtomicFile.Show(section.Value)}, not an object");
         foreach (var item in section.Value.EnumerateObject())
         {
-            var entry = read(item.Value) ?? throw Damaged($"\"{section.Name}\".\"{item.Name}\" is {AtomicFile.Show(item.Value)}, not a valid value there");
+            if (read(item.Value) is not { } entry)
+            {
+                // A number that does not fit (too large for the type, a fraction for a whole number) loses only its
+                // own key; any other wrong value means the file is not what this game wrote.
+                if (item.Value.ValueKind != JsonValueKind.Number || section.Name == "strings")
+                    throw Damaged($"\"{section.Name}\".\"{item.Name}\" is {AtomicFile.Show(item.Value)}, not a valid value there");
+                skipped.Add($"\"{section.Name}\".\"{item.Name}\" is {AtomicFile.Show(item.Value)}, not a number that fits there");
+                continue;
+            }
             if (entries.TryGetValue(item.Name, out var other) && other.Type != entry.Type) throw Damaged($"key \"{item.Name}\" appears under two types");
             entries[item.Name] = entry;
         }

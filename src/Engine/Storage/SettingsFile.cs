@@ -26,12 +26,16 @@ public sealed class SettingsFile
     {
         FilePath = Path.GetFullPath(path);
         _log = log;
-        var load = AtomicFile.LoadJson(FilePath, Kind, "default settings", Parse, log, clock.GetLocalNow());
+        AtomicFile.RemoveLeftoverTemps(FilePath);
+        var skipped = new List<string>();
+        var load = AtomicFile.LoadJson(FilePath, Kind, "default settings", root => Parse(root, skipped), log, clock.GetLocalNow());
         _writable = load.CanWrite;
         if (load.Value is not null)
         {
             foreach (var pair in load.Value) _values.Add(pair.Key, pair.Value);
         }
+        // A value that cannot be read loses only its own setting, which falls back to its default.
+        foreach (var s in skipped) log.Warning($"The {Kind} '{FilePath}': {s}; that setting keeps its default.");
     }
 
     /// Full path of the file.
@@ -120,8 +124,9 @@ public sealed class SettingsFile
         return buffer.WrittenSpan;
     }
 
-    private static Dictionary<string, Setting> Parse(JsonElement root)
+    private static Dictionary<string, Setting> Parse(JsonElement root, List<string> skipped)
     {
+        skipped.Clear();
         if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"the top level is {AtomicFile.Show(root)}, not an object");
         var values = new Dictionary<string, Setting>(StringComparer.Ordinal);
         var hasVersion = false;
@@ -136,7 +141,15 @@ public sealed class SettingsFile
             else if (entry.Name == "values")
             {
                 if (entry.Value.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"\"values\" is {AtomicFile.Show(entry.Value)}, not an object");
-                foreach (var item in entry.Value.EnumerateObject()) values[item.Name] = ReadSetting(item);
+                foreach (var item in entry.Value.EnumerateObject())
+                {
+                    // A number too large to use loses only its own setting; any other wrong value means the file is
+                    // not what this game wrote.
+                    if (ReadSetting(item) is { } setting) values[item.Name] = setting;
+                    else if (item.Value.ValueKind != JsonValueKind.Number)
+                        throw new InvalidDataException($"\"values\".\"{item.Name}\" is {AtomicFile.Show(item.Value)}, not a number, string or boolean");
+                    else skipped.Add($"\"values\".\"{item.Name}\" is {AtomicFile.Show(item.Value)}, not a number that can be used");
+                }
             }
             else
             {
@@ -147,13 +160,13 @@ public sealed class SettingsFile
         return values;
     }
 
-    private static Setting ReadSetting(JsonProperty item) => item.Value.ValueKind switch
+    private static Setting? ReadSetting(JsonProperty item) => item.Value.ValueKind switch
     {
         JsonValueKind.Number when item.Value.TryGetSingle(out var f) && float.IsFinite(f) => new Setting(SettingType.Float, f, null, false),
         JsonValueKind.String => new Setting(SettingType.String, 0f, item.Value.GetString(), false),
         JsonValueKind.True => new Setting(SettingType.Bool, 0f, null, true),
         JsonValueKind.False => new Setting(SettingType.Bool, 0f, null, false),
-        _ => throw new InvalidDataException($"\"values\".\"{item.Name}\" is {AtomicFile.Show(item.Value)}, not a number, string or boolean"),
+        _ => null,
     };
 
     private enum SettingType : byte { Float, String, Bool }

@@ -17,6 +17,7 @@ public sealed class UiButton : UiControl, IContentCheck
     public string text = "";
 
     /// Letter height of the label in virtual pixels.
+    [ValueRange(0, 1000, AboveMin = true)]
     public float fontSize = 28f;
 
     /// Key that also presses the control ("w", "space", "escape"); empty for none.

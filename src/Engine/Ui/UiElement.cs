@@ -14,6 +14,7 @@ public abstract class UiElement : Component
     public float x, y;
 
     /// Size in virtual pixels.
+    [ValueRange(0, 100000)]
     public float width = 100f, height = 40f;
 
     /// Draw order among interface elements; higher draws in front.

@@ -1,3 +1,4 @@
+using Tarvo.Engine.Core;
 using Tarvo.Engine.Rendering;
 
 namespace Tarvo.Engine.Ui;
@@ -9,6 +10,7 @@ public sealed class UiScrollbar : UiElement
     public UiScrollView? view;
 
     /// Thumb height as a fraction of the bar.
+    [ValueRange(0, 1)]
     public float size = 0.25f;
 
     /// Colours (0xRRGGBBAA) of the bar and its thumb.

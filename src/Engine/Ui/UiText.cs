@@ -1,3 +1,4 @@
+using Tarvo.Engine.Core;
 using Tarvo.Engine.Rendering;
 
 namespace Tarvo.Engine.Ui;
@@ -12,6 +13,7 @@ public sealed class UiText : UiElement
     public string text = "";
 
     /// Letter height in virtual pixels.
+    [ValueRange(0, 1000, AboveMin = true)]
     public float fontSize = 32f;
 
     /// Colour, 0xRRGGBBAA.

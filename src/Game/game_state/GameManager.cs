@@ -26,10 +26,11 @@ public class GameManager : Component
         monedas = Prefs.GetInt("monedas");
     }
 
-    /// Adds coins (any amount, any sign) and stores the new total.
+    /// Adds coins (any amount, any sign) and stores the new total. The total stops at the largest and smallest
+    /// whole numbers it can hold instead of wrapping round to the other end.
     public void AddScore(int scoreToAdd)
     {
-        monedas += scoreToAdd;
+        monedas = (int)Math.Clamp((long)monedas + scoreToAdd, int.MinValue, int.MaxValue);
         Prefs.SetInt("monedas", monedas);
     }
 

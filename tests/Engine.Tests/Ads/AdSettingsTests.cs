@@ -32,6 +32,8 @@ public class AdSettingsTests
     [InlineData("""{ "fillRate": "lots" }""")]
     [InlineData("""{ "loadDelaySeconds": -1 }""")]
     [InlineData("""{ "delivery": "carrier pigeon" }""")]
+    [InlineData("""{ "adSeconds": 0 }""")]
+    [InlineData("""{ "adSeconds": 0.5 }""")]
     [InlineData("""{ "rewardedUnitId": "" }""")]
     [InlineData("""{ "fillrate": 0 }""")]
     [InlineData("""[1, 2]""")]
@@ -45,6 +47,19 @@ public class AdSettingsTests
         Assert.Equal(new AdSettings(), s);
         Assert.Single(errors);
         Assert.Contains("ads.json", errors[0]);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(-3f, 1f)]
+    [InlineData(float.NaN, 1f)]
+    [InlineData(0.25f, 1f)]
+    [InlineData(1f, 1f)]
+    [InlineData(7.5f, 7.5f)]
+    public void An_advertisement_runs_at_least_one_second_however_it_is_set(float asked, float runs)
+    {
+        Assert.Equal(runs, new AdSettings { AdSeconds = asked }.AdSeconds);
+        Assert.Equal(runs, (new AdSettings() with { AdSeconds = asked }).AdSeconds);
     }
 
     [Fact]

@@ -42,6 +42,13 @@ public sealed class SceneFileTests : IDisposable
     [InlineData("""{ "name": "Hero", "components": [ { "type": "Holder", "part": "template:Missing" } ] }""", "Hero", "Holder", "part")]
     [InlineData("""{ "name": "Hero", "components": [ { "type": "Holder", "parts": ["Hero", 3] } ] }""", "Hero", "Holder", "parts")]
     [InlineData("""{ "name": "Hero", "components": [ { "type": "Holder", "text": 3 } ] }""", "Hero", "Holder", "text")]
+    [InlineData("""{ "name": "Hero", "components": [ { "type": "CircleCollider", "radius": -0.5 } ] }""", "Hero", "CircleCollider", "radius")]
+    [InlineData("""{ "name": "Hero", "components": [ { "type": "BoxCollider", "size": [1, 0] } ] }""", "Hero", "BoxCollider", "size")]
+    [InlineData("""{ "name": "Hero", "components": [ { "type": "BoxCollider", "size": [-2, 1] } ] }""", "Hero", "BoxCollider", "size")]
+    [InlineData("""{ "name": "Hero", "components": [ { "type": "UiText", "fontSize": 0 } ] }""", "Hero", "UiText", "fontSize")]
+    [InlineData("""{ "name": "Hero", "components": [ { "type": "UiText", "width": -10 } ] }""", "Hero", "UiText", "width")]
+    [InlineData("""{ "name": "Hero", "components": [ { "type": "UiButton", "fontSize": -3 } ] }""", "Hero", "UiButton", "fontSize")]
+    [InlineData("""{ "name": "Hero", "components": [ { "type": "BoxCollider", "isTrigger": 0 } ] }""", "Hero", "BoxCollider", "isTrigger")]
     public void A_bad_field_value_names_the_file_object_component_and_field(string objects, string obj, string component, string field)
     {
         var errors = Check(objects);
@@ -61,6 +68,12 @@ public sealed class SceneFileTests : IDisposable
     [InlineData("""{ "name": "Hero", "components": [ { "value": 1 } ] }""", "Hero", "type")]
     [InlineData("""{ "name": "Twin" }, { "name": "Twin" }""", "Twin", "share")]
     [InlineData("""{ "components": [] }""", "(top)", "name")]
+    [InlineData("""{ "name": "Hero", "position": [1e30, 0] }""", "Hero", "too far out")]
+    [InlineData("""{ "name": "Hero", "position": [0, -200000, 0] }""", "Hero", "too far out")]
+    [InlineData("""{ "name": "Hero", "repeat": { "count": 10000000, "step": [1, 0] } }""", "Hero", "at most 10000 copies")]
+    [InlineData("""{ "name": "Hero", "repeat": { "count": 5000, "step": [100, 0] } }""", "Hero", "reach too far out")]
+    [InlineData("""{ "name": "Row", "repeat": { "count": 10000, "step": [0.01, 0] }, "children": [ { "name": "Tile", "repeat": { "count": 10000, "step": [0.01, 0] } } ] }""", "Row5/Tile", "more than 50000 objects")]
+    [InlineData("""{ "name": "Hero", "active": 1 }""", "Hero", "active")]
     public void A_bad_object_names_the_file_and_the_object(string objects, string obj, string detail)
     {
         var errors = Check(objects);

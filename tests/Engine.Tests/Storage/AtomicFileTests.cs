@@ -23,16 +23,21 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
-    public void A_temp_file_left_by_a_killed_write_is_written_over()
+    public void A_temp_file_left_by_a_killed_write_is_never_used_and_the_next_opening_removes_it()
     {
         var path = _folder.File("file.json");
         AtomicFile.WriteAllText(path, "good");
         File.WriteAllText(path + AtomicFile.TempSuffix, "half a wri");
+        File.WriteAllText(path + ".0123456789abcdef" + AtomicFile.TempSuffix, "half a wri");
+        File.WriteAllText(path + ".notours" + AtomicFile.TempSuffix, "someone else's");
 
         AtomicFile.WriteAllText(path, "better");
+        Assert.Equal("half a wri", File.ReadAllText(path + AtomicFile.TempSuffix));
+        AtomicFile.RemoveLeftoverTemps(path);
 
         Assert.Equal("better", AtomicFile.ReadAllTextOrNull(path));
-        Assert.False(File.Exists(path + AtomicFile.TempSuffix));
+        Assert.Equal(new[] { "file.json", "file.json.bak", "file.json.notours.tmp" },
+            _folder.Names());
     }
 
     [Fact]
@@ -50,11 +55,12 @@ public sealed class AtomicFileTests : IDisposable
     {
         var path = _folder.File("file.json");
         AtomicFile.WriteAllText(path, "good");
-        Directory.CreateDirectory(path + AtomicFile.TempSuffix);
+        Directory.CreateDirectory(AtomicFile.BackupPath(path));
 
         var failure = Record.Exception(() => AtomicFile.WriteAllText(path, "lost"));
 
         Assert.True(failure is IOException or UnauthorizedAccessException, failure?.ToString());
         Assert.Equal("good", AtomicFile.ReadAllTextOrNull(path));
+        Assert.Equal(new[] { "file.json", "file.json.bak" }, _folder.Names());
     }
 }

@@ -25,10 +25,7 @@ public sealed class PreferenceStoreDamageTests : IDisposable
         { "truncated", Utf8("""{"version":1,"ints":{"monedas":5""") },
         { "array at the top", Utf8("""[{"version":1}]""") },
         { "string where an int goes", Utf8("""{"version":1,"ints":{"monedas":"5"}}""") },
-        { "fraction where an int goes", Utf8("""{"version":1,"ints":{"monedas":5.5}}""") },
-        { "int out of range", Utf8("""{"version":1,"ints":{"monedas":3000000000}}""") },
         { "object where a float goes", Utf8("""{"version":1,"floats":{"monedas":{}}}""") },
-        { "float out of range", Utf8("""{"version":1,"floats":{"monedas":1e39}}""") },
         { "unknown word where a float goes", Utf8("""{"version":1,"floats":{"monedas":"fast"}}""") },
         { "number where a string goes", Utf8("""{"version":1,"strings":{"monedas":5}}""") },
         { "section that is not an object", Utf8("""{"version":1,"ints":[5]}""") },
@@ -60,6 +57,36 @@ public sealed class PreferenceStoreDamageTests : IDisposable
         Assert.Equal(7, new PreferenceStore(ProgressPath, reopenLog.Log).GetInt("monedas"));
         Assert.Empty(reopenLog.Lines);
         Assert.Equal(content, File.ReadAllBytes(DamagedPath));
+    }
+
+    public static TheoryData<string, string> NumbersThatDoNotFit => new()
+    {
+        { "fraction where an int goes", """{"version":1,"ints":{"monedas":5.5,"nivel":2}}""" },
+        { "int beyond 32 bits", """{"version":1,"ints":{"monedas":99999999999,"nivel":2}}""" },
+        { "int below the smallest", """{"version":1,"ints":{"monedas":-3000000000,"nivel":2}}""" },
+        { "float out of range", """{"version":1,"floats":{"monedas":1e39},"ints":{"nivel":2}}""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NumbersThatDoNotFit))]
+    public void A_number_that_does_not_fit_loses_only_its_own_key_with_one_warning(string what, string content)
+    {
+        File.WriteAllText(ProgressPath, content);
+
+        var store = Open();
+
+        Assert.False(store.HasKey("monedas"), what);
+        Assert.Equal(2, store.GetInt("nivel"));
+        Assert.False(File.Exists(DamagedPath), what);
+        var warning = Assert.Single(_log.Lines);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("\"monedas\"", warning.Message);
+        Assert.Contains(ProgressPath, warning.Message);
+
+        store.SetInt("monedas", 7);
+        var reopened = new PreferenceStore(ProgressPath, new RecordingLog().Log);
+        Assert.Equal(7, reopened.GetInt("monedas"));
+        Assert.Equal(2, reopened.GetInt("nivel"));
     }
 
     [Fact]

@@ -64,7 +64,11 @@ public class GameManagerTests
     [InlineData(7, 0, 7)]
     [InlineData(7, -10, -3)]
     [InlineData(int.MaxValue - 1, 1, int.MaxValue)]
-    public void AddScore_adds_any_amount_and_writes_the_new_total(int before, int add, int after)
+    [InlineData(int.MaxValue, 5, int.MaxValue)]
+    [InlineData(int.MaxValue - 2, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MinValue + 3, -10, int.MinValue)]
+    [InlineData(int.MaxValue, -5, int.MaxValue - 5)]
+    public void AddScore_adds_any_amount_and_writes_the_new_total_which_stops_at_the_ends_instead_of_wrapping(int before, int add, int after)
     {
         var prefs = PreferenceStore.InMemory(new Log());
         if (before != 0) prefs.SetInt("monedas", before);

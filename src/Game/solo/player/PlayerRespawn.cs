@@ -20,8 +20,25 @@ public class PlayerRespawn : Component
     protected override void BeforeFirstFrame()
     {
         life = hearts.Length;
-        if (Prefs.GetFloat("checkPointPositionX") == 0) return;
-        Object.Position = new Vector3(Prefs.GetFloat("checkPointPositionX"), Prefs.GetFloat("checkPointPositionY"), 0);
+        var x = Prefs.GetFloat("checkPointPositionX");
+        var y = Prefs.GetFloat("checkPointPositionY");
+        if (x == 0) return;
+        if (!InsideLevel(x, y))
+        {
+            Log.Warning($"The stored checkpoint ({x}, {y}) is not a place inside {Scenes.ActiveName}; the level starts from its beginning.");
+            return;
+        }
+        Object.Position = new Vector3(x, y, 0);
+    }
+
+    // A checkpoint read back from the progress file must be a real place in the level: finite and, when the level
+    // knows its size, inside it (with a margin of one unit, since a checkpoint may stand on the level's edge).
+    private bool InsideLevel(float x, float y)
+    {
+        if (!float.IsFinite(x) || !float.IsFinite(y)) return false;
+        if (Object.Scene is not { } s || (s.BoundsLeft == 0 && s.BoundsRight == 0 && s.BoundsTop == 0 && s.BoundsBottom == 0)) return true;
+        const float margin = 1f;
+        return x >= s.BoundsLeft - margin && x <= s.BoundsRight + margin && y >= s.BoundsBottom - margin && y <= s.BoundsTop + margin;
     }
 
     /// Stores a checkpoint position: X first, then Y.
