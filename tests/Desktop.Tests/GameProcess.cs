@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Tarvo.Desktop.Tests;
 
 /// The real game executable run as a child process, as a player or a script starts it.
-internal static class GameProcess
+public static class GameProcess
 {
     /// What a finished run printed.
     public sealed record Result(int ExitCode, string Output, string Errors);

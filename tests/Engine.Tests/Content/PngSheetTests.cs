@@ -124,7 +124,9 @@ public sealed class PngSheetTests : IDisposable
     {
         var art = Path.Combine(_root, "art");
         Directory.CreateDirectory(art);
-        File.WriteAllText(Path.Combine(_root, "build.json"), """{ "scenes": [] }""");
+        File.WriteAllText(Path.Combine(_root, "build.json"), """{ "scenes": ["Empty"] }""");
+        Directory.CreateDirectory(Path.Combine(_root, "scenes"));
+        File.WriteAllText(Path.Combine(_root, "scenes", "Empty.json"), """{ "objects": [] }""");
         File.WriteAllBytes(Path.Combine(art, "good.png"), Png(Pixels, 3, 2));
         File.WriteAllText(Path.Combine(art, "good.json"), """{ "frames": [ { "name": "a", "rect": [0, 0, 1, 1], "pivot": [0, 0] } ] }""");
         File.WriteAllBytes(Path.Combine(art, "twice.png"), Png(Pixels, 3, 2));
