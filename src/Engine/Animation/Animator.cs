@@ -10,7 +10,7 @@ public sealed class Animator : Component
     /// The state machine; replacing it starts its default state.
     public AnimatorController? controller;
 
-    private Dictionary<string, bool> _parameters = new(StringComparer.Ordinal);
+    [KeepOnRecycle] private Dictionary<string, bool> _parameters = new(StringComparer.Ordinal);
     private AnimatorController? _running;
     private AnimationState? _state;
     private float _time;
@@ -55,6 +55,13 @@ public sealed class Animator : Component
 
     /// A copy made from a template keeps the template's parameter values in a table of its own.
     protected internal override void OnCopied() => _parameters = new Dictionary<string, bool>(_parameters, StringComparer.Ordinal);
+
+    /// A recycled copy forgets the parameters it was left with and takes the template's again.
+    protected internal override void OnRecycled(Component template)
+    {
+        _parameters.Clear();
+        foreach (var pair in ((Animator)template)._parameters) _parameters[pair.Key] = pair.Value;
+    }
 
     /// Finds the sprite to animate.
     protected internal override void OnCreated()

@@ -198,6 +198,22 @@ public abstract class Component
     /// Called on a fresh copy made from a template, before its references are re-pointed; engine parts drop runtime handles here.
     protected internal virtual void OnCopied() { }
 
+    /// Called on a recycled copy after it took its template's field values again, in place of <see cref="OnCopied"/>
+    /// (which it calls unless overridden); engine parts refill their own tables here.
+    protected internal virtual void OnRecycled(Component template) => OnCopied();
+
+    /// Makes this destroyed copy new again with the template's values: fields, enabled flag, no pending calls or routines.
+    internal void RestoreFrom(Component template)
+    {
+        TypeInfo.CopyFields(template, this);
+        _enabled = template._enabled;
+        Created = Started = WasActive = StartQueued = false;
+        IsDestroyed = false;
+        ScheduleGeneration++;
+        RoutineGeneration++;
+        OnRecycled(template);
+    }
+
     internal Component ShallowCopy()
     {
         var c = (Component)MemberwiseClone();

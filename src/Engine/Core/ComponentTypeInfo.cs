@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Tarvo.Engine.Core;
@@ -37,6 +38,30 @@ internal sealed class ComponentTypeInfo
     /// Fields that may name scene objects or components, re-pointed when a template is copied.
     public FieldInfo[] ReferenceFields { get; }
 
+    private Action<Component, Component>? _copyFields;
+
+    /// Copies every field the component type declares below <see cref="Component"/> from one instance to another
+    /// (read-only fields and those marked <see cref="KeepOnRecycleAttribute"/> stay), without allocating: a recycled
+    /// copy takes its template's values this way. Built once per type.
+    public Action<Component, Component> CopyFields => _copyFields ??= BuildCopier(Type);
+
+    private static Action<Component, Component> BuildCopier(Type type)
+    {
+        var src = Expression.Parameter(typeof(Component), "from");
+        var dst = Expression.Parameter(typeof(Component), "to");
+        var s = Expression.Variable(type, "s");
+        var d = Expression.Variable(type, "d");
+        var body = new List<Expression> { Expression.Assign(s, Expression.Convert(src, type)), Expression.Assign(d, Expression.Convert(dst, type)) };
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+            foreach (var f in t.GetFields(Instance | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(KeepOnRecycleAttribute), false)) continue;
+                body.Add(Expression.Assign(Expression.Field(d, f), Expression.Field(s, f)));
+            }
+        body.Add(Expression.Empty());
+        return Expression.Lambda<Action<Component, Component>>(Expression.Block(new[] { s, d }, body), src, dst).Compile();
+    }
+
     public static ComponentTypeInfo Of(Type type) => Cache.GetOrAdd(type, static t => new ComponentTypeInfo(t));
 
     /// Finds a parameterless operation of the component by name, public or not.
@@ -60,3 +85,7 @@ internal sealed class ComponentTypeInfo
         t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t) ||
         (t.IsArray && IsObjectReference(t.GetElementType()!));
 }
+
+/// Marks a field that a recycled copy keeps as its own (a table it refills itself) instead of taking the template's.
+[AttributeUsage(AttributeTargets.Field)]
+internal sealed class KeepOnRecycleAttribute : Attribute;

@@ -7,7 +7,8 @@ public sealed class ObjectLifecycle
 {
     private readonly GameRuntime _runtime;
     private readonly List<Component> _startQueue = new();
-    private readonly List<(SceneObject Target, double Due)> _delayed = new();
+    private readonly List<(SceneObject Target, int Incarnation, double Due)> _delayed = new();
+    private readonly Dictionary<SceneObject, Stack<CopyRecord>> _pools = new(ReferenceEqualityComparer.Instance);
 
     internal ObjectLifecycle(GameRuntime runtime) => _runtime = runtime;
 
@@ -140,10 +141,37 @@ public sealed class ObjectLifecycle
         MarkDestroyed(o);
         o.DetachFromParentForDestroy();
         Release(o);
+        if (o.CopyOf is { } record && record.Intact()) PoolOf(record.Template).Push(record);
     }
 
-    /// Destroys an object after some game seconds.
-    public void DestroyLater(SceneObject o, float delay) => _delayed.Add((o, _runtime.Clock.Now + delay));
+    /// Destroys an object after some game seconds (unless it is destroyed before; a recycled copy is a new object).
+    public void DestroyLater(SceneObject o, float delay) => _delayed.Add((o, o.Incarnation, _runtime.Clock.Now + delay));
+
+    /// Destroyed copies of templates waiting to be used again, for tests and the benchmark.
+    public int PooledCopies
+    {
+        get
+        {
+            var n = 0;
+            foreach (var pool in _pools.Values) n += pool.Count;
+            return n;
+        }
+    }
+
+    private Stack<CopyRecord> PoolOf(SceneObject template)
+    {
+        if (!_pools.TryGetValue(template, out var pool)) _pools[template] = pool = new Stack<CopyRecord>();
+        return pool;
+    }
+
+    /// Forgets the pools of templates that are gone (a scene's own hidden objects used as templates).
+    internal void ForgetPoolsOfDestroyedTemplates()
+    {
+        List<SceneObject>? gone = null;
+        foreach (var t in _pools.Keys)
+            if (t.IsDestroyed) (gone ??= new()).Add(t);
+        if (gone is not null) foreach (var t in gone) _pools.Remove(t);
+    }
 
     internal void RunDelayedDestructions()
     {
@@ -153,7 +181,7 @@ public sealed class ObjectLifecycle
         for (var r = 0; r < _delayed.Count; r++)
         {
             var d = _delayed[r];
-            if (d.Target.IsDestroyed) continue;
+            if (d.Target.IsDestroyed || d.Target.Incarnation != d.Incarnation) continue;
             if (d.Due <= now + Timing.GameClock.DueSlack) Destroy(d.Target);
             else _delayed[w++] = d;
         }
@@ -163,6 +191,7 @@ public sealed class ObjectLifecycle
     private static void MarkDestroyed(SceneObject o)
     {
         o.IsDestroyed = true;
+        o.Incarnation++;
         foreach (var c in o.ComponentList) c.IsDestroyed = true;
         foreach (var child in o.ChildList) MarkDestroyed(child);
     }
@@ -195,13 +224,31 @@ public sealed class ObjectLifecycle
     /// Drops every pending delayed destruction (used when a whole scene goes).
     internal void ForgetDelayedOf(Scene scene) => _delayed.RemoveAll(d => d.Target.Scene == scene || d.Target.IsDestroyed);
 
-    /// Copies a template object (and its children and components) into the active scene at a position and rotation.
+    /// <summary>Copies a template object (and its children and components) into the active scene at a position and
+    /// rotation.</summary>
+    /// <remarks>A copy destroyed whole (by destroying its top, with its parts as they were made) goes back to a pool of
+    /// its template, and a later copy of that template reuses it: every part takes the template's values again (names,
+    /// tags, places, active flags, component fields, animator parameters), its references into the template point into
+    /// the copy again, and nothing of its last life stays (pending scheduled calls and routines are dropped, and its
+    /// components are created, enabled and started anew). So steady shooting and effects allocate no objects.</remarks>
     public SceneObject Copy(SceneObject template, Vector3 position, float rotation)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CloneTree(template, map);
-        foreach (var pair in map)
-            if (pair.Value is Component c) Repoint(c, map);
+        SceneObject copy;
+        if (_pools.TryGetValue(template, out var pool) && pool.Count > 0 && !pool.Peek().Matches(template)) pool.Clear();
+        if (pool is { Count: > 0 })
+        {
+            var record = pool.Pop();
+            record.Restore();
+            copy = record.Root;
+        }
+        else
+        {
+            var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+            copy = CloneTree(template, map);
+            foreach (var pair in map)
+                if (pair.Value is Component c) Repoint(c, map);
+            copy.CopyOf = new CopyRecord(template, copy, map);
+        }
         copy.LocalPosition = position;
         copy.LocalRotation = rotation;
         copy.Scene = _runtime.ActiveScene;

@@ -124,6 +124,7 @@ public sealed class SceneDirector
         {
             foreach (var r in old.Roots.ToArray()) _runtime.Lifecycle.Destroy(r);
             _runtime.Lifecycle.ForgetDelayedOf(old);
+            _runtime.Lifecycle.ForgetPoolsOfDestroyedTemplates();
         }
         LoadCount++;
         Loaded?.Invoke(scene);

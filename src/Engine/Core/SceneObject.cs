@@ -227,6 +227,16 @@ public sealed class SceneObject
 
     internal void SetActiveSilently(bool active) => _activeSelf = active;
 
+    /// Counts destructions: a recycled copy is a new object, so what was meant for its last life (a delayed
+    /// destruction) is told apart by this number.
+    internal int Incarnation;
+
+    /// Set on the top of a template copy: what it is made of, so that it can be made new again once destroyed.
+    internal CopyRecord? CopyOf;
+
+    /// A recycled copy starts at the top level again.
+    internal void ClearParentForReuse() => Parent = null;
+
     internal void AttachChildForBuild(SceneObject child)
     {
         child.Parent = this;

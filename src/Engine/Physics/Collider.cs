@@ -26,6 +26,15 @@ public abstract class Collider : Component
     /// Bounciness: 0 none, 1 keeps all speed.
     public float bounciness;
 
+    /// The collider's layer (0-31), for ray casts: a ray meets only the layers it asks for.
+    public int layer;
+
+    /// The layer that rays pass through unless they ask for it by name.
+    public const int IgnoreRaysLayer = 2;
+
+    /// The layers a ray cast meets when it names none: every layer but <see cref="IgnoreRaysLayer"/>.
+    public const int DefaultRayLayers = ~(1 << IgnoreRaysLayer);
+
     internal Fixture? Fixture;
     internal BodyLink? Link;
 

@@ -56,6 +56,7 @@ public sealed class PhysicsWorld
         _onCollision = OnCollision;
         _onSeparation = OnSeparation;
         _pointReport = PointReport;
+        _rayReport = RayReport;
         _world.ContactManager.PreSolve += PreSolve;
         _iterations = new SolverIterations
         {
@@ -422,5 +423,80 @@ public sealed class PhysicsWorld
         if (count == 0) return Vector2.Zero;
         if (count == 1) return new Vector2(points[0].X, points[0].Y);
         return new Vector2((points[0].X + points[1].X) * 0.5f, (points[0].Y + points[1].Y) * 0.5f);
+    }
+
+    /// <summary>Rays started inside a collider stop at it (true), or pass out of it as if it were not there (false,
+    /// the default: a ray cast from an object's own position does not stop at that object's own collider).</summary>
+    public bool RaysHitStartingCollider { get; set; }
+
+    private readonly RayCastReportFixtureDelegate _rayReport;
+    private Collider? _rayBest;
+    private float _rayBestFraction;
+    private Vector2 _rayBestPoint;
+    private int _rayLayers;
+
+    /// <summary>Finds the first solid collider met by a ray from <paramref name="origin"/> along
+    /// <paramref name="direction"/> for <paramref name="distance"/> world units, among the colliders of
+    /// <paramref name="layers"/> (a mask of <see cref="Collider.layer"/> bits; the default layers leave out
+    /// <see cref="Collider.IgnoreRaysLayer"/>). Triggers are not met. Null when nothing is met.</summary>
+    public Collider? RayCast(Vector2 origin, Vector2 direction, float distance, out Vector2 hitPoint, int layers = Collider.DefaultRayLayers)
+    {
+        hitPoint = Vector2.Zero;
+        var len = direction.Length();
+        if (!(len > 0f) || !(distance > 0f) || float.IsNaN(origin.X) || float.IsNaN(origin.Y)) return null;
+        var end = origin + direction / len * distance;
+        _rayBest = null;
+        _rayBestFraction = float.MaxValue;
+        _rayLayers = layers;
+        if (RaysHitStartingCollider) StartingCollider(origin);
+        if (_rayBest is null)
+        {
+            _rayBestFraction = float.MaxValue;
+            _world.RayCast(_rayReport, new AVec(origin.X, origin.Y), new AVec(end.X, end.Y));
+        }
+        var hit = _rayBest;
+        hitPoint = _rayBestPoint;
+        _rayBest = null;
+        return hit;
+    }
+
+    /// <summary>Finds the first solid collider met by a ray, without its hit point.</summary>
+    public Collider? RayCast(Vector2 origin, Vector2 direction, float distance, int layers = Collider.DefaultRayLayers) =>
+        RayCast(origin, direction, distance, out _, layers);
+
+    private void StartingCollider(Vector2 origin)
+    {
+        var p = new AVec(origin.X, origin.Y);
+        for (var i = 0; i < _links.Count; i++)
+        {
+            var body = _links[i].Body;
+            if (!body.Enabled) continue;
+            foreach (var f in body.FixtureList)
+            {
+                if (!Counts(f)) continue;
+                if (f.TestPoint(ref p))
+                {
+                    _rayBest = (Collider)f.Tag!;
+                    _rayBestPoint = origin;
+                    _rayBestFraction = 0f;
+                    return;
+                }
+            }
+        }
+    }
+
+    private bool Counts(Fixture f) =>
+        !f.IsSensor && f.Tag is Collider c && !c.isTrigger && (_rayLayers & (1 << (c.layer & 31))) != 0;
+
+    private float RayReport(Fixture f, AVec point, AVec normal, float fraction)
+    {
+        if (!Counts(f)) return -1f;
+        if (fraction < _rayBestFraction)
+        {
+            _rayBestFraction = fraction;
+            _rayBest = (Collider)f.Tag!;
+            _rayBestPoint = new Vector2(point.X, point.Y);
+        }
+        return fraction;
     }
 }
