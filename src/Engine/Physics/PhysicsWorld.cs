@@ -438,13 +438,20 @@ public sealed class PhysicsWorld
     /// <summary>Finds the first solid collider met by a ray from <paramref name="origin"/> along
     /// <paramref name="direction"/> for <paramref name="distance"/> world units, among the colliders of
     /// <paramref name="layers"/> (a mask of <see cref="Collider.layer"/> bits; the default layers leave out
-    /// <see cref="Collider.IgnoreRaysLayer"/>). Triggers are not met. Null when nothing is met.</summary>
+    /// <see cref="Collider.IgnoreRaysLayer"/>). Triggers are not met; objects moved by code are met where they are now.
+    /// Null when nothing is met.</summary>
     public Collider? RayCast(Vector2 origin, Vector2 direction, float distance, out Vector2 hitPoint, int layers = Collider.DefaultRayLayers)
     {
         hitPoint = Vector2.Zero;
         var len = direction.Length();
         if (!(len > 0f) || !(distance > 0f) || float.IsNaN(origin.X) || float.IsNaN(origin.Y)) return null;
         var end = origin + direction / len * distance;
+        // Objects placed by code since the last step are met where they stand now, not where the last step left them.
+        if (TransformEpoch != _epochAtSync)
+        {
+            for (var i = 0; i < _links.Count; i++) _links[i].PushIfMoved();
+            _epochAtSync = TransformEpoch;
+        }
         _rayBest = null;
         _rayBestFraction = float.MaxValue;
         _rayLayers = layers;

@@ -74,11 +74,11 @@ public class RayCastTests
         var f = Column();
         var near = f.Runtime.ActiveScene!.Roots.First(o => o.Name == "Near");
         near.Position = new Vector3(5, -1, 0);
-        f.Run();
+        Assert.Equal("Far", Hit(f, 5f)); // at once, before any physics step
+        f.Run(3);
         Assert.Equal("Far", Hit(f, 5f));
 
         near.Position = new Vector3(0, -1, 0);
-        f.Run();
         Assert.Equal("Near", Hit(f, 5f));
         near.SetActive(false);
         Assert.Equal("Far", Hit(f, 5f));
