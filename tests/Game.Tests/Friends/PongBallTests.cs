@@ -33,6 +33,7 @@ public class PongBallTests
 
         p.H.RunUntil(() => MathF.Abs(p.BallBody.Velocity.X) > 5f, 60);
 
+        Assert.True(p.Played(p.Ball.sonidoChoque!), "the rebound is heard");
         Assert.Equal(vx, p.BallBody.Velocity.X, 0.001f);
         Assert.Equal(vy, p.BallBody.Velocity.Y, tolerance);
         Assert.Equal(!disables, p.Collider(paddle).Enabled);
@@ -111,6 +112,7 @@ public class PongBallTests
         p.OpenGoalFor(scorer);
 
         p.RunToGoal();
+        Assert.True(p.Played(p.Ball.sonidoGoal!), "the goal is heard");
         Assert.Equal(scorer == 1 ? 1 : 0, p.Manager.point1);
         Assert.Equal(scorer == 2 ? 1 : 0, p.Manager.point2);
         Assert.Equal(scorer == 1, p.Ball.punto1!.ActiveSelf);
@@ -135,5 +137,36 @@ public class PongBallTests
         Assert.False(p.Ball.punto2!.ActiveSelf);
         Assert.Equal(paddleStart.Y, moving.Position.Y, 0.0001f);
         Assert.Equal(new Vector2(0f, 2f), moving.GetComponent<RigidBody>()!.Velocity);
+    }
+
+    /// Each dot of the ball's trail sits where the ball was its own number of spacings before; shown again after a
+    /// goal, the whole trail starts at the ball instead of streaking from where it was.
+    [Fact]
+    public void The_trail_dots_follow_the_balls_past_positions_and_start_afresh_at_the_ball_when_shown_again()
+    {
+        var p = new PongPlay();
+        var trail = p.Ball.trail!;
+        var estela = trail.GetComponent<Estela>()!;
+        Assert.True(trail.ChildCount >= 2);
+        var past = new List<Vector3>();
+        for (var i = 0; i < 20; i++)
+        {
+            p.H.Run(1);
+            past.Add(p.BallObject.Position);
+        }
+        for (var i = 0; i < trail.ChildCount; i++)
+        {
+            var back = Math.Min((i + 1) * estela.separacion, trail.ChildCount * estela.separacion);
+            var expected = past[^(back + 1)];
+            Assert.Equal(expected.X, trail.GetChild(i).Position.X, 0.0001f);
+            Assert.Equal(expected.Y, trail.GetChild(i).Position.Y, 0.0001f);
+        }
+        Assert.True(trail.GetChild(0).Position.X > trail.GetChild(trail.ChildCount - 1).Position.X, "the dots lie behind the ball");
+
+        trail.SetActive(false);
+        p.BallObject.Position = new Vector3(-2f, 1f, 0f);
+        trail.SetActive(true);
+        for (var i = 0; i < trail.ChildCount; i++)
+            Assert.Equal((-2f, 1f), (trail.GetChild(i).Position.X, trail.GetChild(i).Position.Y));
     }
 }

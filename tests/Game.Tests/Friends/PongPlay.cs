@@ -1,3 +1,4 @@
+using Tarvo.Engine.Audio;
 using Tarvo.Engine.Ui;
 
 namespace Tarvo.Game.Tests.Friends;
@@ -23,6 +24,9 @@ public sealed class PongPlay
     public BoxCollider Collider(SceneObject o) => o.GetComponent<BoxCollider>()!;
     public string Score(int entry) => Manager.puntajes[entry].text;
     public bool Panel(int entry) => Manager.paneles[entry].ActiveSelf;
+
+    /// Whether this frame asked to play the clip of <paramref name="source"/>.
+    public bool Played(AudioSource source) => H.Runtime.Audio.Requests.Any(r => r.Clip == source.clip && r.Action != SoundAction.Stop);
 
     /// Runs until a goal has been scored (a goal marker shows); returns the frames it took.
     public int RunToGoal(int limit = 400) =>
