@@ -21,7 +21,7 @@ public class TimeScaleTests
         f.Runtime.Clock.Scale = set;
         Assert.Equal(expected, f.Runtime.Clock.Scale);
         f.Run();
-        Assert.Equal(Fixture.Step * expected, f.Runtime.Clock.Delta, 5);
-        Assert.Equal(before + Fixture.Step * expected, f.Runtime.Clock.Now, 5);
+        Assert.Equal(Fixture.Frame * expected, f.Runtime.Clock.Delta, 5);
+        Assert.Equal(before + Fixture.Frame * expected, f.Runtime.Clock.Now, 5);
     }
 }
