@@ -10,8 +10,8 @@ namespace Tarvo.Engine.Content;
 /// <summary>The game's content read from its folder: art sheets, animations, sounds, templates, scenes and the
 /// build list. Everything is read and checked once; scenes are built from the parsed files at each load.</summary>
 /// <remarks>Layout of the folder: build.json (<c>{ "scenes": ["Name", ...] }</c>), art/*.png (+ .json frames; text
-/// sheets art/*.txt are still read), animations/*.json,
-/// templates/*.json, scenes/*.json.</remarks>
+/// sheets art/*.txt are still read), animations/*.json, templates/*.json, scenes/*.json and maps/*.tmj (levels made in
+/// the map editor, with their tilesets maps/*.tsj; see <see cref="TiledMap"/>).</remarks>
 public sealed class ContentLibrary : ISceneSource
 {
     private readonly Dictionary<string, AnimatorController> _animations = new(StringComparer.Ordinal);
@@ -19,7 +19,9 @@ public sealed class ContentLibrary : ISceneSource
     private readonly Dictionary<string, (string File, ObjectPlan Plan)> _templatePlans = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ScenePlan> _scenes = new(StringComparer.Ordinal);
     private readonly Dictionary<GameRuntime, Dictionary<string, SceneObject?>> _templates = new();
+    private readonly Dictionary<string, TiledTileset?> _tilesets = new(StringComparer.Ordinal);
     private List<string> _buildList = new();
+    private List<string> _levels = new();
 
     /// A library with nothing in it, for reading plain values.
     internal static readonly ContentLibrary Empty = new();
@@ -37,6 +39,9 @@ public sealed class ContentLibrary : ISceneSource
 
     /// The scene names of the build list, in order.
     public IReadOnlyList<string> BuildList => _buildList;
+
+    /// The levels of the build list (maps with the "level" property), in order.
+    public IReadOnlyList<string> Levels => _levels;
 
     /// Every animation by name.
     public IReadOnlyDictionary<string, AnimatorController> Animations => _animations;
@@ -71,6 +76,7 @@ public sealed class ContentLibrary : ISceneSource
                 var plan = SceneParser.ParseScene(Rel(path), text, Errors);
                 if (plan is not null) _scenes[Path.GetFileNameWithoutExtension(path)] = plan;
             });
+        ReadMaps();
         ReadBuildList();
     }
 
@@ -109,7 +115,7 @@ public sealed class ContentLibrary : ISceneSource
     {
         if (!_scenes.TryGetValue(name, out var plan))
         {
-            runtime.Log.Error($"scene '{name}' is in the build list but scenes/{name}.json could not be read");
+            runtime.Log.Error($"scene '{name}' is in the build list but neither scenes/{name}.json nor maps/{name}.tmj could be read");
             return false;
         }
         // The same checks as validation run before anything wakes: a scene with a problem does not start at all.
@@ -192,6 +198,47 @@ public sealed class ContentLibrary : ISceneSource
         }
     }
 
+    /// Reads the maps (maps/NAME.tmj is the scene NAME) and every tileset of the maps folder.
+    private void ReadMaps()
+    {
+        foreach (var path in Files("maps", "*.tmj"))
+        {
+            var name = Path.GetFileNameWithoutExtension(path);
+            var rel = Rel(path);
+            if (File.Exists(Path.Combine(Root, "scenes", name + ".json")))
+            {
+                Errors.Add(rel, null, null, null, $"the scene is also scenes/{name}.json; keep one of the two");
+                continue;
+            }
+            var dir = Path.GetDirectoryName(path)!;
+            ReadFile(path, text =>
+            {
+                var plan = TiledMap.Read(rel, text, Errors, (source, inline) => inline is { } json
+                    ? TiledTileset.Read($"{rel} ({source.Replace(':', ' ')})", json, dir, Path.Combine(Root, "art"), Textures, Errors)
+                    : Tileset(Path.GetFullPath(Path.Combine(dir, source)), rel));
+                if (plan is not null) _scenes[name] = plan;
+            });
+        }
+        foreach (var path in Files("maps", "*.tsj")) Tileset(Path.GetFullPath(path), null);
+    }
+
+    /// A tileset file, read once; a missing or broken one is reported once (naming the map that uses it).
+    private TiledTileset? Tileset(string path, string? usedBy)
+    {
+        if (_tilesets.TryGetValue(path, out var known)) return known;
+        var rel = Rel(path);
+        TiledTileset? set = null;
+        if (!File.Exists(path)) Errors.Add(TiledMap.Message(usedBy ?? rel, null, "tilesets", $"the tileset {rel} does not exist"));
+        else
+            ReadFile(path, text =>
+            {
+                if (SceneParser.TryParse(rel, text, Errors, out var json))
+                    set = TiledTileset.Read(rel, json, Path.GetDirectoryName(path)!, Path.Combine(Root, "art"), Textures, Errors);
+            });
+        _tilesets[path] = set;
+        return set;
+    }
+
     private void ReadBuildList()
     {
         var path = Path.Combine(Root, "build.json");
@@ -215,7 +262,8 @@ public sealed class ContentLibrary : ISceneSource
         foreach (var s in _buildList)
         {
             if (!listed.Add(s)) Errors.Add("build.json", null, null, null, $"lists scene '{s}' twice (a scene has one place in the playing order)");
-            else if (!_scenes.ContainsKey(s)) Errors.Add("build.json", null, null, null, $"lists scene '{s}' but there is no readable scenes/{s}.json");
+            else if (!_scenes.TryGetValue(s, out var plan)) Errors.Add("build.json", null, null, null, $"lists scene '{s}' but there is no readable scenes/{s}.json or maps/{s}.tmj");
+            else if (plan.IsLevel) _levels.Add(s);
         }
     }
 

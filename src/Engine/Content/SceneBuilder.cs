@@ -14,6 +14,9 @@ internal sealed class SceneBuilder
     private readonly List<Pending> _pending = new();
     private int _created;
 
+    // Building a template on its own, outside any scene: references to the scene ("/Path") stay unset.
+    private bool _alone;
+
     private readonly record struct Pending(Component Component, FieldInfo Field, JsonElement Value, string File, Func<string, SceneObject?> Find);
 
     public SceneBuilder(ContentLibrary library, GameRuntime runtime, ContentErrors errors)
@@ -27,7 +30,7 @@ internal sealed class SceneBuilder
     public bool Build(ScenePlan plan, Scene scene, bool activate)
     {
         var before = _errors.Messages.Count;
-        Func<string, SceneObject?> find = p => scene.Find(p);
+        Func<string, SceneObject?> find = p => scene.Find(p.StartsWith('/') ? p[1..] : p);
         foreach (var r in plan.Roots)
         {
             var o = Create(plan.File, r, scene, find, depth: 0);
@@ -51,7 +54,8 @@ internal sealed class SceneBuilder
     {
         var before = _errors.Messages.Count;
         SceneObject? root = null;
-        Func<string, SceneObject?> find = p => p == "." || p == root!.Name ? root : root!.Find(p);
+        Func<string, SceneObject?> find = p => p.StartsWith('/') ? null : p == "." || p == root!.Name ? root : root!.Find(p);
+        _alone = true;
         root = Create(file, plan, null, find, depth: 0);
         ResolvePending();
         return _errors.Messages.Count == before ? root : null;
@@ -80,7 +84,8 @@ internal sealed class SceneBuilder
                 return null;
             }
             SceneObject? troot = null;
-            Func<string, SceneObject?> tfind = p => p == "." || p == troot!.Name ? troot : troot!.Find(p);
+            // Inside a template, "/Path" names an object of the scene the copy is placed in (its level's fruit manager).
+            Func<string, SceneObject?> tfind = p => p.StartsWith('/') ? find(p) : p == "." || p == troot!.Name ? troot : troot!.Find(p);
             troot = Create(templateFile, t, scene, tfind, depth + 1);
             if (troot is null) return null;
             o = troot;
@@ -99,11 +104,15 @@ internal sealed class SceneBuilder
         Func<string, SceneObject?>? own = null;
         foreach (var cp in plan.Components)
         {
-            var c = (Component)Activator.CreateInstance(cp.Type)!;
-            c.Object = o;
-            c.TypeInfo = ComponentTypeInfo.Of(cp.Type);
+            var c = cp.OntoExisting ? Existing(o, cp.Type) : null;
+            if (c is null)
+            {
+                c = (Component)Activator.CreateInstance(cp.Type)!;
+                c.Object = o;
+                c.TypeInfo = ComponentTypeInfo.Of(cp.Type);
+                o.ComponentList.Add(c);
+            }
             if (!cp.Enabled) c.SetEnabledSilently(false);
-            o.ComponentList.Add(c);
             foreach (var (field, value) in cp.Values)
             {
                 if (ValueReader.IsReference(field.FieldType))
@@ -130,6 +139,13 @@ internal sealed class SceneBuilder
 
     private static ValueRangeAttribute? ValueRange(FieldInfo field) =>
         (ValueRangeAttribute?)Attribute.GetCustomAttribute(field, typeof(ValueRangeAttribute));
+
+    private static Component? Existing(SceneObject o, Type type)
+    {
+        foreach (var c in o.Components)
+            if (c.GetType() == type) return c;
+        return null;
+    }
 
     private void ResolvePending()
     {
@@ -188,9 +204,10 @@ internal sealed class SceneBuilder
         else
         {
             target = find(text);
+            if (target is null && _alone && text.StartsWith('/')) return true;
             if (target is null)
             {
-                error = $"no object '{text}' in this file";
+                error = text.StartsWith('/') ? $"no object '{text[1..]}' in the scene" : $"no object '{text}' in this file";
                 return false;
             }
         }

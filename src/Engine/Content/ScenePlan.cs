@@ -13,6 +13,9 @@ internal sealed class ComponentPlan
 
     /// False when the file switches the component off ("enabled": false); it then loads disabled.
     public bool Enabled { get; set; } = true;
+
+    /// Set by maps: the values go onto the component of this type the object's template already has, when it has one.
+    public bool OntoExisting { get; init; }
 }
 
 /// An object as a scene or template file describes it.
@@ -37,6 +40,9 @@ internal sealed class ScenePlan
     public required string File { get; init; }
     public List<ObjectPlan> Roots { get; } = new();
     public Vector2? Gravity { get; init; }
+
+    /// Whether the scene is one of the game's levels (a map's "level" property).
+    public bool IsLevel { get; init; }
 
     /// Finds an object by path from the top, or by a bare name anywhere (null when absent or, for bare names, ambiguous).
     public ObjectPlan? Find(string path, out bool ambiguous)

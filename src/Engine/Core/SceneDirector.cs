@@ -10,6 +10,9 @@ public interface ISceneSource
 
     /// Creates the objects of a scene into <paramref name="scene"/>; returns false (having logged why) when it cannot.
     bool Build(string name, Scene scene, GameRuntime runtime);
+
+    /// The scenes of the build list that are levels of the game, in order.
+    IReadOnlyList<string> Levels => Array.Empty<string>();
 }
 
 /// The scene list and scene loads. A load asked for during a frame happens after that frame; the last request wins.
@@ -25,6 +28,9 @@ public sealed class SceneDirector
 
     /// The build list, in order.
     public IReadOnlyList<string> BuildList => _source?.BuildList ?? Array.Empty<string>();
+
+    /// The levels of the build list, in order (the level selection numbers them so).
+    public IReadOnlyList<string> Levels => _source?.Levels ?? Array.Empty<string>();
 
     /// The active scene's name ("" before the first load).
     public string ActiveName => _runtime.ActiveScene?.Name ?? "";

@@ -5,6 +5,8 @@ public sealed class TextureLibrary
 {
     private readonly List<ImageData> _images = new();
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SpriteSheet> _sheets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _sheetImages = new(StringComparer.Ordinal);
 
     /// Number of images.
     public int Count => _images.Count;
@@ -26,12 +28,24 @@ public sealed class TextureLibrary
     public void AddSheet(SpriteSheet sheet)
     {
         var id = Add(sheet.Atlas);
+        _sheets[sheet.Name] = sheet;
+        _sheetImages[sheet.Name] = id;
         foreach (var f in sheet.FrameList)
         {
             var name = sheet.Name + ":" + f.Name;
             _sprites[name] = new Sprite(name, id, f.X, f.Y, f.Width, f.Height, f.PivotX, f.PivotY);
         }
     }
+
+    /// Finds a sheet by name, with the number of its image.
+    public SpriteSheet? FindSheet(string name, out int imageId)
+    {
+        imageId = _sheetImages.GetValueOrDefault(name, -1);
+        return _sheets.GetValueOrDefault(name);
+    }
+
+    /// Adds (or replaces) a sprite cut from an image already in the library.
+    public void AddSprite(Sprite sprite) => _sprites[sprite.Name] = sprite;
 
     /// Finds a sprite by name.
     public Sprite? FindSprite(string name) => _sprites.GetValueOrDefault(name);

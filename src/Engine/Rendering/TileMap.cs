@@ -25,16 +25,31 @@ public sealed class TileKind
     /// Whether the colliders are triggers.
     public bool trigger;
 
+    /// Whether the colliders are solid from above only (a ledge to jump up through); their box sits at the tile's top.
+    public bool oneWay;
+
     /// Height of each tile's collider in world units, from the tile's bottom (0: the whole tile).
     public float colliderHeight;
 
     /// Component types added to each collider object (for instance a damaging one on spikes).
     public string[] components = Array.Empty<string>();
+
+    /// Whether tiles of this kind and of <paramref name="other"/> collide alike, so touching ones share a collider.
+    public bool CollidesLike(TileKind other)
+    {
+        if (tag != other.tag || solid != other.solid || trigger != other.trigger || oneWay != other.oneWay ||
+            colliderHeight != other.colliderHeight || components.Length != other.components.Length) return false;
+        for (var i = 0; i < components.Length; i++)
+            if (components[i] != other.components[i]) return false;
+        return true;
+    }
 }
 
-/// Level geometry drawn as a text grid: each character is a tile; tiles of the same kind that touch are merged into
-/// as few rectangular colliders as possible (so bodies slide along them without catching on seams), each on a child
-/// object carrying the kind's tag. The object's position is the grid's top-left corner; row 0 is the top row.
+/// Level geometry as a grid of tiles, written either as text rows (each character a tile kind of the legend) or as
+/// numbered cells (from a map: each cell the legend entry + 1, 0 for empty). Touching tiles of one kind (in text rows)
+/// or of kinds that collide alike (in cells) are merged into as few rectangular colliders as possible, so bodies
+/// slide along them without catching on seams, each on a child object carrying the tag. The object's position is the
+/// grid's top-left corner; row 0 is the top row.
 public sealed class TileMap : Component, IDrawable
 {
     /// Size of one tile in world units.
@@ -43,7 +58,14 @@ public sealed class TileMap : Component, IDrawable
     /// The grid, top row first; '.' and ' ' are empty.
     public string[] rows = Array.Empty<string>();
 
-    /// What the characters mean.
+    /// The grid as cells, top row first: the legend entry + 1 of each cell, 0 for empty; used instead of the rows
+    /// when set.
+    public int[] cells = Array.Empty<int>();
+
+    /// Cells per row, when the grid is given as cells.
+    public int columns;
+
+    /// What the characters (or cell numbers) mean.
     public TileKind[] legend = Array.Empty<TileKind>();
 
     /// Sorting layer of the tiles.
@@ -57,16 +79,47 @@ public sealed class TileMap : Component, IDrawable
     private string? _layerName;
     private int _layer;
 
+    // For each legend entry, the first entry whose tiles share colliders with it.
+    private int[] _group = Array.Empty<int>();
+
     /// Number of collider objects made.
     public int ColliderCount { get; private set; }
+
+    /// Width of the grid in tiles.
+    public int Width
+    {
+        get
+        {
+            if (cells.Length > 0) return columns;
+            var width = 0;
+            foreach (var row in rows) width = Math.Max(width, row.Length);
+            return width;
+        }
+    }
+
+    /// Height of the grid in tiles.
+    public int Height => cells.Length > 0 ? (columns > 0 ? cells.Length / columns : 0) : rows.Length;
 
     /// Builds the tiles' pictures and colliders.
     protected internal override void OnCreated()
     {
         var origin = Object.Position;
+        _group = new int[legend.Length];
+        for (var i = 0; i < legend.Length; i++)
+        {
+            _group[i] = i;
+            if (cells.Length == 0) continue;
+            for (var j = 0; j < i; j++)
+                if (legend[j].CollidesLike(legend[i]))
+                {
+                    _group[i] = _group[j];
+                    break;
+                }
+        }
         var tiles = new List<(Sprite, float, float)>();
-        for (var r = 0; r < rows.Length; r++)
-            for (var c = 0; c < rows[r].Length; c++)
+        int width = Width, height = Height;
+        for (var r = 0; r < height; r++)
+            for (var c = 0; c < width; c++)
             {
                 var kind = KindAt(c, r);
                 if (kind is null) continue;
@@ -75,28 +128,39 @@ public sealed class TileMap : Component, IDrawable
                 if (s is not null) tiles.Add((s, origin.X + c * cell, origin.Y - r * cell));
             }
         _tiles = tiles.ToArray();
-        foreach (var kind in legend)
-            if (kind.solid) BuildColliders(kind, origin);
+        for (var i = 0; i < legend.Length; i++)
+            if (legend[i].solid && _group[i] == i) BuildColliders(i, origin);
         if (setsBounds && Object.Scene is { } scene)
         {
-            var width = 0;
-            foreach (var row in rows) width = Math.Max(width, row.Length);
             scene.BoundsLeft = origin.X;
             scene.BoundsRight = origin.X + width * cell;
             scene.BoundsTop = origin.Y;
-            scene.BoundsBottom = origin.Y - rows.Length * cell;
+            scene.BoundsBottom = origin.Y - height * cell;
         }
     }
 
     /// The kind of tile at a column and row, or null when empty.
     public TileKind? KindAt(int col, int row)
     {
-        if (row < 0 || row >= rows.Length || col < 0 || col >= rows[row].Length) return null;
+        var i = IndexAt(col, row);
+        return i < 0 ? null : legend[i];
+    }
+
+    // The legend entry of the tile at a column and row, or -1 when empty.
+    private int IndexAt(int col, int row)
+    {
+        if (cells.Length > 0)
+        {
+            if (columns <= 0 || row < 0 || col < 0 || col >= columns || row * columns + col >= cells.Length) return -1;
+            var n = cells[row * columns + col];
+            return n >= 1 && n <= legend.Length ? n - 1 : -1;
+        }
+        if (row < 0 || row >= rows.Length || col < 0 || col >= rows[row].Length) return -1;
         var ch = rows[row][col];
-        if (ch == '.' || ch == ' ') return null;
-        foreach (var k in legend)
-            if (k.symbol.Length == 1 && k.symbol[0] == ch) return k;
-        return null;
+        if (ch == '.' || ch == ' ') return -1;
+        for (var k = 0; k < legend.Length; k++)
+            if (legend[k].symbol.Length == 1 && legend[k].symbol[0] == ch) return k;
+        return -1;
     }
 
     /// Draws the tiles that lie within the camera's view.
@@ -140,33 +204,39 @@ public sealed class TileMap : Component, IDrawable
         };
     }
 
-    private void BuildColliders(TileKind kind, Vector3 origin)
+    // The collider group of the tile at a cell, or -1 when empty.
+    private int GroupAt(int col, int row)
     {
-        var height = rows.Length;
-        var width = 0;
-        foreach (var row in rows) width = Math.Max(width, row.Length);
+        var i = IndexAt(col, row);
+        return i < 0 ? -1 : _group[i];
+    }
+
+    private void BuildColliders(int group, Vector3 origin)
+    {
+        var kind = legend[group];
+        int width = Width, height = Height;
         var used = new bool[width, height];
         for (var r = 0; r < height; r++)
             for (var c = 0; c < width; c++)
             {
-                if (used[c, r] || KindAt(c, r) != kind) continue;
+                if (used[c, r] || GroupAt(c, r) != group) continue;
                 var w = 1;
-                while (c + w < width && !used[c + w, r] && KindAt(c + w, r) == kind) w++;
+                while (c + w < width && !used[c + w, r] && GroupAt(c + w, r) == group) w++;
                 var h = 1;
-                if (kind.colliderHeight <= 0f)
-                    while (r + h < height && RunMatches(kind, used, c, r + h, w)) h++;
+                if (kind.colliderHeight <= 0f && !kind.oneWay)
+                    while (r + h < height && RunMatches(group, used, c, r + h, w)) h++;
                 for (var y = r; y < r + h; y++)
                     for (var x = c; x < c + w; x++) used[x, y] = true;
                 AddCollider(kind, origin, c, r, w, h);
             }
     }
 
-    private bool RunMatches(TileKind kind, bool[,] used, int c, int r, int w)
+    private bool RunMatches(int group, bool[,] used, int c, int r, int w)
     {
         for (var x = c; x < c + w; x++)
-            if (used[x, r] || KindAt(x, r) != kind) return false;
-        if (KindAt(c - 1, r) == kind && !used[c - 1, r]) return false;
-        if (KindAt(c + w, r) == kind && !used[c + w, r]) return false;
+            if (used[x, r] || GroupAt(x, r) != group) return false;
+        if (GroupAt(c - 1, r) == group && !used[c - 1, r]) return false;
+        if (GroupAt(c + w, r) == group && !used[c + w, r]) return false;
         return true;
     }
 
@@ -176,9 +246,11 @@ public sealed class TileMap : Component, IDrawable
         child.Tag = kind.tag;
         var boxH = kind.colliderHeight > 0f ? kind.colliderHeight : h * cell;
         var bottom = origin.Y - (r + h) * cell;
-        var local = new Vector3(c * cell + w * cell / 2f, bottom + boxH / 2f - origin.Y, 0f);
+        var centreY = kind.oneWay ? origin.Y - r * cell - boxH / 2f : bottom + boxH / 2f;
+        var local = new Vector3(c * cell + w * cell / 2f, centreY - origin.Y, 0f);
         var box = new BoxCollider { size = new Vector2(w * cell, boxH), isTrigger = kind.trigger, friction = 0f };
         child.AddComponent(box);
+        if (kind.oneWay) child.AddComponent(new OneWayEffect());
         foreach (var typeName in kind.components)
         {
             var type = ComponentTypes.Find(typeName);

@@ -21,6 +21,7 @@ public sealed class FirstLevelReplay
         Body = Player.GetComponent<RigidBody>()!;
         Animator = Player.Find("Art")!.GetComponent<Animator>()!;
         Level = h.Find("Level").GetComponent<TileMap>()!;
+        Layers = h.Scene.AllObjects().Select(o => o.GetComponent<TileMap>()).OfType<TileMap>().ToArray();
     }
 
     public GameHarness Harness { get; }
@@ -29,6 +30,9 @@ public sealed class FirstLevelReplay
     public RigidBody Body { get; }
     public Animator Animator { get; }
     public TileMap Level { get; }
+
+    /// Every tile layer of the level (the ground and the walls of each side), on one grid.
+    public TileMap[] Layers { get; }
     public List<PlayerFrame> Frames { get; } = new();
 
     /// Loads the first level; <paramref name="place"/> may move the player before the first frame.
@@ -71,18 +75,27 @@ public sealed class FirstLevelReplay
     /// World y of the top edge of a grid row.
     public float RowTop(int row) => Level.Object.Position.Y - row * Level.cell;
 
-    /// The symbol at a grid cell ('.' outside the grid).
-    public char At(int col, int row) =>
-        row >= 0 && row < Level.rows.Length && col >= 0 && col < Level.rows[row].Length ? Level.rows[row][col] : '.';
+    /// What the tile at a grid cell is, by its collider's tag: '#' ground, 'L' a "ParedIzquierda" wall, 'R' a
+    /// "ParedDerecha" wall ('.' for none, or outside the grid).
+    public char At(int col, int row)
+    {
+        foreach (var layer in Layers)
+            switch (layer.KindAt(col, row)?.tag)
+            {
+                case "Ground": return '#';
+                case "ParedIzquierda": return 'L';
+                case "ParedDerecha": return 'R';
+            }
+        return '.';
+    }
 
     /// The tall wall inside the level: the column of "ParedIzquierda" tiles, away from the level's edges, with the
     /// longest run; returns that column and the rows of the run.
     public (int Col, int Top, int Bottom) TallWallRightFace()
     {
         var best = (Col: -1, Top: 0, Bottom: -1);
-        var width = Level.rows.Max(r => r.Length);
-        for (var c = 3; c < width - 3; c++)
-            for (var r = 0; r < Level.rows.Length; r++)
+        for (var c = 3; c < Level.Width - 3; c++)
+            for (var r = 0; r < Level.Height; r++)
             {
                 if (At(c, r) != 'L' || At(c, r - 1) == 'L') continue;
                 var end = r;
@@ -96,7 +109,7 @@ public sealed class FirstLevelReplay
     /// The top row of the ground under a column at or below a row.
     public int GroundRowBelow(int col, int row)
     {
-        for (var r = row; r < Level.rows.Length; r++)
+        for (var r = row; r < Level.Height; r++)
             if (At(col, r) == '#') return r;
         throw new Xunit.Sdk.XunitException($"no ground under column {col}");
     }

@@ -3,13 +3,32 @@ namespace Tarvo.Game.Tests.Solo;
 /// Each level is played from start to end by a recorded input; a level that can no longer be finished fails here.
 public class LevelReplayTests
 {
+    /// Every level of the build list with the scene that follows it there.
+    public static TheoryData<string, string> Levels()
+    {
+        var data = new TheoryData<string, string>();
+        var build = GameHarness.Content.BuildList;
+        foreach (var level in GameHarness.Content.Levels)
+        {
+            var i = build.ToList().IndexOf(level);
+            data.Add(level, i + 1 < build.Count ? build[i + 1] : "");
+        }
+        return data;
+    }
+
+    [Fact]
+    public void The_levels_are_the_maps_of_the_build_list_marked_as_levels()
+    {
+        Assert.Equal(["Nivel1", "Nivel2", "Nivel3", "Nivel4"], GameHarness.Content.Levels.Take(4));
+        Assert.DoesNotContain("Nivel3Bonus", GameHarness.Content.Levels);
+    }
+
     [Theory]
-    [InlineData("Nivel1", "Nivel2")]
-    [InlineData("Nivel2", "Nivel3")]
-    [InlineData("Nivel3", "Nivel4")]
-    [InlineData("Nivel4", "Final")]
+    [MemberData(nameof(Levels))]
     public void The_replay_takes_every_fruit_and_the_next_level_loads(string level, string next)
     {
+        Assert.True(File.Exists(Path.Combine(AppContext.BaseDirectory, "Replays", level + ".input")),
+            $"{level} has no recorded run: write tests/Game.Tests/Replays/{level}.input (tools/levels/replay_planner.cs helps)");
         // Arrive as a player does, from the level selection, whose game state goes on through the levels.
         var h = new GameHarness("LevelSelection");
         Assert.True(h.Runtime.Scenes.LoadNow(level));
