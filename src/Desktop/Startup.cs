@@ -17,7 +17,9 @@ internal static class Startup
         // A headless run replays the same way every time: the advertising network answers at once, not after a real delay.
         if (command.Headless) runtime.Ads.Settings = runtime.Ads.Settings with { Delivery = Tarvo.Engine.Ads.AdDelivery.Instant };
         var first = command.Scene ?? (content.BuildList.Count > 0 ? content.BuildList[0] : "");
-        if (runtime.Scenes.LoadNow(first)) return runtime;
+        // In the window a scene that cannot start leaves the player in the first scene with the problems on screen; a
+        // headless run stops, as a script would otherwise go on against the wrong scene.
+        if (command.Headless ? runtime.Scenes.LoadNow(first) : runtime.Scenes.LoadNowOrFirst(first)) return runtime;
         Console.Error.WriteLine($"cannot start: scene '{first}' could not be loaded");
         return null;
     }

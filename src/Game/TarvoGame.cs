@@ -29,6 +29,7 @@ public static class TarvoGame
         runtime.InputPasses.Add(new UiInputPass());
         runtime.InputPasses.Add(new PointerPass());
         UseAds(runtime, content, log, Environment.GetEnvironmentVariable, desktop);
+        runtime.DrawPasses.Add(new ProblemBanner());
         runtime.Scenes.Replacing += (_, _) => prefs.SetFloat("checkPointPositionX", 0f);
         GameControls.Attach(runtime, desktop);
         return runtime;

@@ -130,7 +130,11 @@ public sealed class ContentLibrary : ISceneSource
                 return true;
             }
         }
-        foreach (var m in errors.Messages) runtime.Log.Error(m);
+        foreach (var m in errors.Messages)
+        {
+            runtime.Log.Error(m);
+            runtime.Scenes.NoteProblem(m);
+        }
         runtime.Log.Error($"scene '{name}' does not start: its file has {errors.Messages.Count} problem(s)");
         return false;
     }

@@ -12,6 +12,8 @@ internal sealed class SceneBuilder
     private readonly GameRuntime _runtime;
     private readonly ContentErrors _errors;
     private readonly List<Pending> _pending = new();
+    private readonly List<(Component Component, string File)> _built = new();
+    private readonly HashSet<(Component, string)> _leftToScene = new();
     private int _created;
 
     // Building a template on its own, outside any scene: references to the scene ("/Path") stay unset.
@@ -37,6 +39,7 @@ internal sealed class SceneBuilder
             if (o is not null) scene.Roots.Add(o);
         }
         ResolvePending();
+        CheckRequired(plan.File);
         if (_errors.Messages.Count != before) return false;
         if (activate) Wake(plan, scene);
         return true;
@@ -58,6 +61,7 @@ internal sealed class SceneBuilder
         _alone = true;
         root = Create(file, plan, null, find, depth: 0);
         ResolvePending();
+        CheckRequired(file);
         return _errors.Messages.Count == before ? root : null;
     }
 
@@ -111,6 +115,7 @@ internal sealed class SceneBuilder
                 c.Object = o;
                 c.TypeInfo = ComponentTypeInfo.Of(cp.Type);
                 o.ComponentList.Add(c);
+                _built.Add((c, file));
             }
             if (!cp.Enabled) c.SetEnabledSilently(false);
             foreach (var (field, value) in cp.Values)
@@ -151,10 +156,36 @@ internal sealed class SceneBuilder
     {
         foreach (var p in _pending)
         {
+            if (_alone && NamesTheScene(p.Value)) _leftToScene.Add((p.Component, p.Field.Name));
             if (TryResolve(p.Field.FieldType, p.Value, p.Find, out var value, out var error)) p.Field.SetValue(p.Component, value);
             else _errors.Add(p.File, p.Component.Object.PathName, p.Component.GetType().Name, p.Field.Name, error);
         }
         _pending.Clear();
+    }
+
+    /// Whether a reference value names an object of the scene a template is placed in ("/Fruits", or a list holding one).
+    private static bool NamesTheScene(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.String => value.GetString()!.StartsWith('/'),
+        JsonValueKind.Array => value.EnumerateArray().Any(NamesTheScene),
+        _ => false,
+    };
+
+    /// Reports every required reference left unset on the components just built, naming the file that places them
+    /// (a template built on its own leaves what it names in the scene to the scenes that place it).
+    private void CheckRequired(string placedBy)
+    {
+        foreach (var (c, file) in _built)
+            foreach (var (field, entry) in c.TypeInfo.UnsetRequired(c))
+            {
+                if (_leftToScene.Contains((c, field))) continue;
+                var what = entry < 0 ? "is required but not set" : $"entry {entry} is required but not set";
+                var where = file == placedBy ? "" : $" (placed by {placedBy})";
+                _errors.Add(file, c.Object.PathName, c.GetType().Name, field,
+                    $"{what}{where}; name an object of the scene, or mark the field optional with ? if the component does without it");
+            }
+        _built.Clear();
+        _leftToScene.Clear();
     }
 
     private bool TryResolve(Type type, JsonElement json, Func<string, SceneObject?> find, out object? value, out string error)

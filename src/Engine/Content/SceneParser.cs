@@ -15,7 +15,9 @@ namespace Tarvo.Engine.Content;
 /// "sheet:frame" sprites, animation and sound names; fields that name objects take a path from the top of the
 /// scene ("Player/DustLeft"), a bare name found anywhere, or "." for the object itself; fields that take a component
 /// find it on the named object; a component's <c>"enabled": false</c> loads it switched off;
-/// and "template:Name" names a template. A template file holds one object.
+/// and "template:Name" names a template. A template file holds one object. Reference fields whose type is not marked
+/// optional with <c>?</c> must be set by the file or by the scene that places the template (see
+/// <see cref="Core.RequiredReferences"/>); an unset one keeps the scene from starting.
 /// </remarks>
 internal static class SceneParser
 {

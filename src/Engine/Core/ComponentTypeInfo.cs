@@ -21,6 +21,11 @@ internal sealed class ComponentTypeInfo
             foreach (var f in t.GetFields(Instance | BindingFlags.DeclaredOnly))
                 if (IsObjectReference(f.FieldType)) fields.Add(f);
         ReferenceFields = fields.ToArray();
+        var required = new List<(FieldInfo, ReferenceNeed)>();
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
+                if (!f.FieldType.IsValueType && RequiredReferences.Of(f) is var need and not ReferenceNeed.Optional) required.Add((f, need));
+        RequiredFields = required.ToArray();
     }
 
     /// The component type.
@@ -60,6 +65,28 @@ internal sealed class ComponentTypeInfo
             }
         body.Add(Expression.Empty());
         return Expression.Lambda<Action<Component, Component>>(Expression.Block(new[] { s, d }, body), src, dst).Compile();
+    }
+
+    /// The public fields a scene sets that hold a reference (an object, a component, a sprite, a sound, ...) whose
+    /// type is not marked optional with <c>?</c>, with what each needs.
+    public (FieldInfo Field, ReferenceNeed Need)[] RequiredFields { get; }
+
+    /// Each required field of a component that is not set: the field's name, and the entry for a list (-1 for the
+    /// field itself).
+    public IEnumerable<(string Field, int Entry)> UnsetRequired(Component c)
+    {
+        foreach (var (field, need) in RequiredFields)
+        {
+            var value = field.GetValue(c);
+            if (value is null || (value is Component vc && vc.IsDestroyed))
+            {
+                yield return (field.Name, -1);
+                continue;
+            }
+            if (need != ReferenceNeed.ListOfRequired || value is not Array list) continue;
+            for (var e = 0; e < list.Length; e++)
+                if (list.GetValue(e) is null) yield return (field.Name, e);
+        }
     }
 
     public static ComponentTypeInfo Of(Type type) => Cache.GetOrAdd(type, static t => new ComponentTypeInfo(t));

@@ -23,6 +23,7 @@ public sealed class SceneDirector
     private readonly GameRuntime _runtime;
     private ISceneSource? _source;
     private string? _requested;
+    private readonly List<string> _problems = new();
 
     internal SceneDirector(GameRuntime runtime) => _runtime = runtime;
 
@@ -43,6 +44,16 @@ public sealed class SceneDirector
 
     /// Number of scene loads done so far.
     public int LoadCount { get; private set; }
+
+    /// What kept the last scene load from starting (each line names the file, object, component and field); empty
+    /// after a load that worked. The scene that was playing goes on meanwhile.
+    public IReadOnlyList<string> Problems => _problems;
+
+    /// The frame in which <see cref="Problems"/> were last found.
+    public long ProblemsFrame { get; private set; }
+
+    /// Notes a problem of the scene being built (the content loader calls it for each one it logs).
+    public void NoteProblem(string problem) => _problems.Add(problem);
 
     /// Raised after a new scene has been loaded and the old one destroyed.
     public event Action<Scene>? Loaded;
@@ -88,6 +99,21 @@ public sealed class SceneDirector
         return false;
     }
 
+    /// Loads a scene now; when it cannot be built, loads the first scene of the build list instead and keeps showing
+    /// why the asked-for one did not start. False when neither could be built.
+    public bool LoadNowOrFirst(string name)
+    {
+        if (LoadNow(name)) return true;
+        var list = BuildList;
+        if (list.Count == 0 || list[0] == name) return false;
+        var why = _problems.ToArray();
+        var frame = ProblemsFrame;
+        if (!LoadNow(list[0])) return false;
+        _problems.AddRange(why);
+        ProblemsFrame = frame;
+        return true;
+    }
+
     /// Loads a scene now (start-up and tests); false when it cannot be built.
     public bool LoadNow(string name)
     {
@@ -117,8 +143,11 @@ public sealed class SceneDirector
             if (list[i] == name) { index = i; break; }
         var scene = new Scene(name, index);
         _runtime.ActiveScene = scene;
+        _problems.Clear();
         if (!_source!.Build(name, scene, _runtime))
         {
+            if (_problems.Count == 0) _problems.Add($"scene '{name}' could not be loaded (see the log)");
+            ProblemsFrame = _runtime.Clock.Frame;
             _runtime.ActiveScene = old;
             foreach (var r in scene.Roots.ToArray()) _runtime.Lifecycle.Destroy(r);
             return false;

@@ -10,7 +10,8 @@ using Tarvo.Engine.Content;
 /// The reward is paid through <see cref="uiManagerZOVE"/>, whose <c>caso</c> decides whether it pays.</remarks>
 public class AdsManager : Component, IContentCheck
 {
-    /// The friends-menu component whose <c>caso</c> decides the reward and whose <c>Recompensa1</c> pays it.
+    /// The friends-menu component whose <c>caso</c> decides the reward and whose <c>Recompensa1</c> pays it; scenes
+    /// without the friends menu (the first level) leave it unset, and a reward earned there pays nothing.
     public UiManagerZOVE? uiManagerZOVE;
 
     /// The program-wide instance.
@@ -132,6 +133,6 @@ public class AdsManager : Component, IContentCheck
     public void HandleUserEarnedReward(object? sender, AdReward args)
     {
         Log.Info("HandleRewardedAdRewarded event received for " + args.Amount.ToString("0.#################", CultureInfo.InvariantCulture) + " " + args.Type);
-        if (uiManagerZOVE!.caso == 1) uiManagerZOVE.Recompensa1();
+        if (uiManagerZOVE is not null && uiManagerZOVE.caso == 1) uiManagerZOVE.Recompensa1();
     }
 }

@@ -2,8 +2,8 @@
 public class UITarvoAmigos : Component
 {
     /// The text that shows the coin total.
-    public UiText? monedasText;
+    public UiText monedasText = null!;
 
     /// Writes the coin total as a plain decimal number.
-    protected override void BeforeFirstFrame() => monedasText!.text = UiManagerZOVE.Numero(GameManager.singleton!.monedas);
+    protected override void BeforeFirstFrame() => monedasText.text = UiManagerZOVE.Numero(GameManager.singleton!.monedas);
 }

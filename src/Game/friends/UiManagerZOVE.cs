@@ -13,7 +13,7 @@ public class UiManagerZOVE : Component
     public int caso;
 
     /// The click sound.
-    public AudioSource? click;
+    public AudioSource click = null!;
 
     /// Loads the scene of this name.
     public void CargarCualquierNivel(string name) => Scenes.Load(name);
@@ -31,7 +31,7 @@ public class UiManagerZOVE : Component
     public void PararTime() => Clock.Scale = 0f;
 
     /// Plays the click sound.
-    public void SonidoDeClick() => click!.Play();
+    public void SonidoDeClick() => click.Play();
 
     /// Starts the rewarded-coins flow: marks the reward, then asks for the rewarded advertisement.
     public void AñadirMonedas()

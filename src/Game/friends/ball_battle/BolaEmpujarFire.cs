@@ -10,16 +10,16 @@ public class BolaEmpujarFire : Component
     public float speed = 2f;
 
     /// Hit effect.
-    public SceneObject? seChoco;
+    public SceneObject seChoco = null!;
 
     /// Plays the hit sounds.
-    public AudioSource? audioSource;
+    public AudioSource audioSource = null!;
 
     /// Sound of hitting something tagged "Enemy".
-    public AudioClip? choco;
+    public AudioClip choco = null!;
 
     /// Sound of any hit.
-    public AudioClip? chocoConLaPared;
+    public AudioClip chocoConLaPared = null!;
 
     /// Direction of travel; a value other than left or right leaves it still.
     public DirreccionDeDisparo dirreccionDeDisparo;
@@ -35,9 +35,9 @@ public class BolaEmpujarFire : Component
     /// Breaks up.
     protected override void OnContactBegin(Contact collision)
     {
-        if (collision.OtherObject.Tag == "Enemy") audioSource!.PlayOneShot(choco!);
-        audioSource!.PlayOneShot(chocoConLaPared!);
-        seChoco!.SetActive(true);
+        if (collision.OtherObject.Tag == "Enemy") audioSource.PlayOneShot(choco);
+        audioSource.PlayOneShot(chocoConLaPared);
+        seChoco.SetActive(true);
         Destroy(Object, 0.15f);
     }
 }

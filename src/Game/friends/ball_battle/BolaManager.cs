@@ -18,10 +18,10 @@ public class BolaManager : Component, IContentCheck
     public SceneObject[] paneles = Array.Empty<SceneObject>();
 
     /// The countdown screen.
-    public SceneObject? canvasContador;
+    public SceneObject canvasContador = null!;
 
     /// Root of everything that plays; hidden until the countdown ends and again at the end.
-    public SceneObject? activarJuego;
+    public SceneObject activarJuego = null!;
 
     /// Match length, minutes part.
     public int minutes;
@@ -33,7 +33,7 @@ public class BolaManager : Component, IContentCheck
     private int s;
 
     /// Click sound of the controls.
-    public AudioSource? click;
+    public AudioSource click = null!;
 
     /// Goals of player 1.
     public int point1;
@@ -47,7 +47,7 @@ public class BolaManager : Component, IContentCheck
     /// Starts the countdown.
     protected override void BeforeFirstFrame()
     {
-        canvasContador!.SetActive(true);
+        canvasContador.SetActive(true);
         Schedule("JugarYa", 5f);
     }
 
@@ -67,8 +67,8 @@ public class BolaManager : Component, IContentCheck
     public void JugarYa()
     {
         ComenzarCuentaAtras();
-        activarJuego!.SetActive(true);
-        canvasContador!.SetActive(false);
+        activarJuego.SetActive(true);
+        canvasContador.SetActive(false);
     }
 
     /// Starts the match clock from the full length.
@@ -110,7 +110,7 @@ public class BolaManager : Component, IContentCheck
     {
         CancelAllScheduled();
         GameManager.singleton!.AddScore(5);
-        activarJuego!.SetActive(false);
+        activarJuego.SetActive(false);
         if (point1 > point2) Show(0, 1, 2, 5);
         else if (point2 > point1) Show(0, 3, 4, 5);
         else for (var i = 0; i < 6; i++) paneles[i].SetActive(true);
@@ -120,15 +120,13 @@ public class BolaManager : Component, IContentCheck
     public void IrAlMenu() => Scenes.Load("2-3-4-Jugadores");
 
     /// Plays the click sound.
-    public void Click() => click!.Play();
+    public void Click() => click.Play();
 
     /// Reports missing texts, panels and roots (content validation; the match itself checks nothing).
     public void Check(Scene scene, Action<string> problem)
     {
         if (puntajes.Length < 5) problem($"puntajes: needs 5 texts (0 and 3 player 1, 1 and 4 player 2, 2 the clock), has {puntajes.Length}");
         if (paneles.Length < 6) problem($"paneles: needs the 6 end panels, has {paneles.Length}");
-        if (activarJuego is null) problem("activarJuego: names no object");
-        if (canvasContador is null) problem("canvasContador: names no object");
     }
 
     private void Show(int a, int b, int c, int d)

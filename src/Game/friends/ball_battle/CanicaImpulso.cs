@@ -10,28 +10,28 @@ public class CanicaImpulso : Component
     private Vector3 startPosition;
 
     /// The ball's rigid body.
-    public RigidBody? rb;
+    public RigidBody rb = null!;
 
     /// Size of a kick.
     public float fuerza = 4f;
 
     /// Where goals are counted.
-    public BolaManager? bolaManager;
+    public BolaManager bolaManager = null!;
 
     /// Shown after a goal in the left goal, until the ball returns.
-    public SceneObject? punto1;
+    public SceneObject punto1 = null!;
 
     /// Shown after a goal in the right goal, until the ball returns.
-    public SceneObject? punto2;
+    public SceneObject punto2 = null!;
 
     /// Goal sound.
-    public AudioSource? sonidoGoal;
+    public AudioSource sonidoGoal = null!;
 
     /// Trail of a left-side kick.
-    public SceneObject? trailIzquierdo;
+    public SceneObject trailIzquierdo = null!;
 
     /// Trail of a right-side kick.
-    public SceneObject? trailDerecho;
+    public SceneObject trailDerecho = null!;
 
     /// Where the ball returns after a goal.
     public Vector3 StartPosition => startPosition;
@@ -45,21 +45,21 @@ public class CanicaImpulso : Component
         switch (other.Object.Tag)
         {
             case "ParedIzquierda":
-                sonidoGoal!.Play();
-                bolaManager!.point2 += 1;
-                punto1!.SetActive(true);
-                trailDerecho!.SetActive(false);
+                sonidoGoal.Play();
+                bolaManager.point2 += 1;
+                punto1.SetActive(true);
+                trailDerecho.SetActive(false);
                 break;
             case "ParedDerecha":
-                sonidoGoal!.Play();
-                bolaManager!.point1 += 1;
-                punto2!.SetActive(true);
-                trailIzquierdo!.SetActive(false);
+                sonidoGoal.Play();
+                bolaManager.point1 += 1;
+                punto2.SetActive(true);
+                trailIzquierdo.SetActive(false);
                 break;
             default:
                 return;
         }
-        rb!.Constraints = BodyConstraints.FreezePositionX;
+        rb.Constraints = BodyConstraints.FreezePositionX;
         Schedule("ResetBall", 3f);
     }
 
@@ -69,14 +69,14 @@ public class CanicaImpulso : Component
         switch (collision.OtherObject.Tag)
         {
             case "RuedaIzquierda":
-                rb!.AddImpulse(new Vector2(fuerza, 0f));
-                trailIzquierdo!.SetActive(true);
-                trailDerecho!.SetActive(false);
+                rb.AddImpulse(new Vector2(fuerza, 0f));
+                trailIzquierdo.SetActive(true);
+                trailDerecho.SetActive(false);
                 break;
             case "RuedaDerecha":
-                rb!.AddImpulse(new Vector2(-fuerza, 0f));
-                trailDerecho!.SetActive(true);
-                trailIzquierdo!.SetActive(false);
+                rb.AddImpulse(new Vector2(-fuerza, 0f));
+                trailDerecho.SetActive(true);
+                trailIzquierdo.SetActive(false);
                 break;
         }
     }
@@ -85,8 +85,8 @@ public class CanicaImpulso : Component
     public void ResetBall()
     {
         Object.Position = startPosition;
-        rb!.Constraints = BodyConstraints.None;
-        punto1!.SetActive(false);
-        punto2!.SetActive(false);
+        rb.Constraints = BodyConstraints.None;
+        punto1.SetActive(false);
+        punto2.SetActive(false);
     }
 }

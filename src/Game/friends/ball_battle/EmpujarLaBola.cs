@@ -10,10 +10,10 @@ public class EmpujarLaBola : Component
     public float speed = 2f;
 
     /// The projectile copied at each shot.
-    public SceneObject? bulletPrefab;
+    public SceneObject bulletPrefab = null!;
 
     /// Where the projectile appears, and the rotation it takes.
-    public SceneObject? launchSpawnPoint;
+    public SceneObject launchSpawnPoint = null!;
 
     /// Reload time after a shot, seconds.
     public float tiempoParaAtacar = 1f;
@@ -24,10 +24,10 @@ public class EmpujarLaBola : Component
     public SceneObject[] recargas = Array.Empty<SceneObject>();
 
     /// Plays the shot.
-    public Animator? animator;
+    public Animator animator = null!;
 
     /// Shot sound.
-    public AudioSource? atacar;
+    public AudioSource atacar = null!;
 
     /// Reload time left (below zero while waiting).
     public float DashCoolDown => dashCoolDown;
@@ -48,8 +48,8 @@ public class EmpujarLaBola : Component
     public void Disparar()
     {
         if (dashCoolDown > 0f) return;
-        atacar!.Play();
-        animator!.Play("EmpujarLaBolaAttack");
+        atacar.Play();
+        animator.Play("EmpujarLaBolaAttack");
         dashCoolDown = tiempoParaAtacar;
         recargas[1].SetActive(true);
         recargas[0].SetActive(false);
@@ -57,5 +57,5 @@ public class EmpujarLaBola : Component
     }
 
     /// The projectile leaves from the spawn point as it stands now.
-    public void LaunchBullet() => Copy(bulletPrefab!, launchSpawnPoint!.Position, launchSpawnPoint.Rotation);
+    public void LaunchBullet() => Copy(bulletPrefab, launchSpawnPoint.Position, launchSpawnPoint.Rotation);
 }

@@ -9,7 +9,7 @@ public class MovimientoPlatfrom : Component
     public SceneObject[] players = Array.Empty<SceneObject>();
 
     /// The paddle's rigid body.
-    public RigidBody? rb;
+    public RigidBody rb = null!;
 
     /// Vertical velocity of moving up.
     public float velocidadParaArriba = 2f;
@@ -26,7 +26,7 @@ public class MovimientoPlatfrom : Component
     /// Moves up.
     public void MoverHaciaArriba()
     {
-        rb!.Velocity = new Vector2(0f, velocidadParaArriba);
+        rb.Velocity = new Vector2(0f, velocidadParaArriba);
         players[1].SetActive(true);
         players[0].SetActive(false);
     }
@@ -34,7 +34,7 @@ public class MovimientoPlatfrom : Component
     /// Moves down.
     public void MoverHaciaAbajo()
     {
-        rb!.Velocity = new Vector2(0f, velocidadParaAbajo);
+        rb.Velocity = new Vector2(0f, velocidadParaAbajo);
         players[0].SetActive(true);
         players[1].SetActive(false);
     }

@@ -15,34 +15,34 @@ public class PongBall : Component, IContentCheck
     private Vector3 startPosition;
 
     /// Player 1's goal marker.
-    public SceneObject? punto1;
+    public SceneObject punto1 = null!;
 
     /// Player 2's goal marker.
-    public SceneObject? punto2;
+    public SceneObject punto2 = null!;
 
     /// The trail behind the ball, hidden from a goal until the next serve.
-    public SceneObject? trail;
+    public SceneObject trail = null!;
 
     /// Played on every goal.
-    public AudioSource? sonidoGoal;
+    public AudioSource sonidoGoal = null!;
 
     /// Played on every rebound the bounce rule handles.
-    public AudioSource? sonidoChoque;
+    public AudioSource sonidoChoque = null!;
 
     /// Receives the points.
-    public PongManager? pongManager;
+    public PongManager pongManager = null!;
 
     /// The paddles put back at their start positions at each serve after a goal (four entries).
     public MovimientoPlatfrom[] movimientoPlatfrom = Array.Empty<MovimientoPlatfrom>();
 
     /// Collider of the paddle tagged "RaketaLeft".
-    public BoxCollider? boxcolliderLeft;
+    public BoxCollider boxcolliderLeft = null!;
 
     /// Collider of the paddle tagged "RaketRight".
-    public BoxCollider? boxcolliderRight;
+    public BoxCollider boxcolliderRight = null!;
 
     /// The ball's rigid body.
-    public RigidBody? rb;
+    public RigidBody rb = null!;
 
     /// Serve speed, and the horizontal speed after every rebound.
     public float speed = 10f;
@@ -54,16 +54,14 @@ public class PongBall : Component, IContentCheck
     public void Check(Scene scene, Action<string> problem)
     {
         if (movimientoPlatfrom.Length != 4) problem($"movimientoPlatfrom: needs 4 paddles, has {movimientoPlatfrom.Length}");
-        if (boxcolliderLeft is not null && boxcolliderLeft.Object.Tag != "RaketaLeft") problem("boxcolliderLeft: expected the collider of the paddle tagged \"RaketaLeft\"");
-        if (boxcolliderRight is not null && boxcolliderRight.Object.Tag != "RaketRight") problem("boxcolliderRight: expected the collider of the paddle tagged \"RaketRight\"");
-        if (rb is null || pongManager is null || trail is null || punto1 is null || punto2 is null || sonidoGoal is null || sonidoChoque is null)
-            problem("rb, pongManager, trail, punto1, punto2, sonidoGoal and sonidoChoque must all be set");
+        if (boxcolliderLeft.Object.Tag != "RaketaLeft") problem("boxcolliderLeft: expected the collider of the paddle tagged \"RaketaLeft\"");
+        if (boxcolliderRight.Object.Tag != "RaketRight") problem("boxcolliderRight: expected the collider of the paddle tagged \"RaketRight\"");
     }
 
     /// The first serve, to the right; the starting point is remembered.
     protected override void BeforeFirstFrame()
     {
-        rb!.Velocity = new Vector2(speed, 0f);
+        rb.Velocity = new Vector2(speed, 0f);
         startPosition = Object.Position;
     }
 
@@ -74,23 +72,23 @@ public class PongBall : Component, IContentCheck
         {
             case "RaketaLeft":
                 Rebote(collision, 1);
-                sonidoChoque!.Play();
-                boxcolliderLeft!.Enabled = false;
+                sonidoChoque.Play();
+                boxcolliderLeft.Enabled = false;
                 Schedule("ActivarCollider", 1f);
                 break;
             case "RaketRight":
                 Rebote(collision, -1);
-                sonidoChoque!.Play();
-                boxcolliderRight!.Enabled = false;
+                sonidoChoque.Play();
+                boxcolliderRight.Enabled = false;
                 Schedule("ActivarCollider", 1f);
                 break;
             case "RuedaIzquierda":
                 Rebote(collision, 1);
-                sonidoChoque!.Play();
+                sonidoChoque.Play();
                 break;
             case "RuedaDerecha":
                 Rebote(collision, -1);
-                sonidoChoque!.Play();
+                sonidoChoque.Play();
                 break;
         }
     }
@@ -101,22 +99,22 @@ public class PongBall : Component, IContentCheck
         switch (other.Object.Tag)
         {
             case "ParedIzquierda":
-                sonidoGoal!.Play();
-                pongManager!.point1 += 1;
+                sonidoGoal.Play();
+                pongManager.point1 += 1;
                 pongManager.ComprobarGanador1();
-                punto1!.SetActive(true);
+                punto1.SetActive(true);
                 break;
             case "ParedDerecha":
-                sonidoGoal!.Play();
-                pongManager!.point2 += 1;
+                sonidoGoal.Play();
+                pongManager.point2 += 1;
                 pongManager.ComprobarGanador2();
-                punto2!.SetActive(true);
+                punto2.SetActive(true);
                 break;
             default:
                 return;
         }
-        trail!.SetActive(false);
-        rb!.Constraints = BodyConstraints.FreezePositionX;
+        trail.SetActive(false);
+        rb.Constraints = BodyConstraints.FreezePositionX;
         Schedule("ResetBall", 2.5f);
     }
 
@@ -126,14 +124,14 @@ public class PongBall : Component, IContentCheck
         var py = collision.OtherObject.Position.Y;
         var h = collision.Other.Bounds.Height;
         var offset = (by - py) / h;
-        rb!.Velocity = new Vector2(x * speed, offset * speed);
+        rb.Velocity = new Vector2(x * speed, offset * speed);
     }
 
     /// Both paddles collide again.
     public void ActivarCollider()
     {
-        boxcolliderLeft!.Enabled = true;
-        boxcolliderRight!.Enabled = true;
+        boxcolliderLeft.Enabled = true;
+        boxcolliderRight.Enabled = true;
     }
 
     /// The serve after a goal: ball and paddles back, markers hidden, trail shown, off to the left.
@@ -141,10 +139,10 @@ public class PongBall : Component, IContentCheck
     {
         Object.Position = startPosition;
         for (var i = 0; i < 4; i++) movimientoPlatfrom[i].ResetPlatfrom();
-        rb!.Constraints = BodyConstraints.None;
-        trail!.SetActive(true);
-        punto1!.SetActive(false);
-        punto2!.SetActive(false);
+        rb.Constraints = BodyConstraints.None;
+        trail.SetActive(true);
+        punto1.SetActive(false);
+        punto2.SetActive(false);
         rb.Velocity = new Vector2(-speed, 0f);
     }
 }

@@ -15,10 +15,10 @@ public class PongManager : Component, IContentCheck
     public SceneObject[] paneles = Array.Empty<SceneObject>();
 
     /// Root of everything that plays; hidden until the countdown ends.
-    public SceneObject? activarJuego;
+    public SceneObject activarJuego = null!;
 
     /// The countdown screen.
-    public SceneObject? canvasContador;
+    public SceneObject canvasContador = null!;
 
     /// Player 1's points.
     public int point1;
@@ -29,15 +29,15 @@ public class PongManager : Component, IContentCheck
     /// Starts the countdown.
     protected override void BeforeFirstFrame()
     {
-        canvasContador!.SetActive(true);
+        canvasContador.SetActive(true);
         Schedule("JugarYa", 5f);
     }
 
     /// Ends the countdown: the field shows and starts.
     public void JugarYa()
     {
-        activarJuego!.SetActive(true);
-        canvasContador!.SetActive(false);
+        activarJuego.SetActive(true);
+        canvasContador.SetActive(false);
     }
 
     /// Shows player 1's score; at exactly 8 the match ends with player 1 as the winner.
@@ -51,8 +51,6 @@ public class PongManager : Component, IContentCheck
     {
         if (puntajes.Length < 4) problem($"puntajes: needs at least 4 score texts (0 and 2 for player 1, 1 and 3 for player 2), has {puntajes.Length}");
         if (paneles.Length != 6) problem($"paneles: needs the 6 end panels, has {paneles.Length}");
-        if (activarJuego is null) problem("activarJuego: names no object");
-        if (canvasContador is null) problem("canvasContador: names no object");
     }
 
     private void Comprobar(int points, int text1, int text2, int panel1, int panel2)
@@ -61,7 +59,7 @@ public class PongManager : Component, IContentCheck
         puntajes[text1].text = shown;
         puntajes[text2].text = shown;
         if (points != 8) return;
-        activarJuego!.SetActive(false);
+        activarJuego.SetActive(false);
         paneles[0].SetActive(true);
         paneles[panel1].SetActive(true);
         paneles[panel2].SetActive(true);
