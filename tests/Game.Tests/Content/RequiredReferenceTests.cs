@@ -17,6 +17,7 @@ public class RequiredReferenceTests
     [InlineData("templates/LightZone.json", ", \"animator\": \"Lamp\"", "", "LightZone", "OpenLight", "animator")]
     [InlineData("scenes/2-3-4-Jugadores.json", "\"monedasText\": \"Monedas/Total\"", "\"monedasText\": null", "Monedas/Mostrar", "UITarvoAmigos", "monedasText")]
     [InlineData("scenes/Pong.json", "\"pongManager\": \"PongManager\",", "", "Juego/Bola", "PongBall", "pongManager")]
+    [InlineData("scenes/Carrera4.json", "\"activarJuego\": \"Juego\",\n     \"paneleWin\": \"Victoria\"", "\"activarJuego\": \"Juego\"", "Manager", "CarreraImpManager", "paneleWin")]
     [InlineData("scenes/BatallaDeBolas.json", "\"paneles\": [\n      \"FinPartido\",", "\"paneles\": [\n      null,", "BolaManager", "BolaManager", "paneles")]
     public void Validation_reports_an_unset_required_reference_with_its_file_object_component_and_field(
         string file, string find, string replace, string obj, string component, string field)
@@ -53,7 +54,7 @@ public class RequiredReferenceTests
         Assert.Equal("LevelSelection", runtime.Scenes.ActiveName);
         var problem = Assert.Single(runtime.Scenes.Problems, p => p.Contains("component 'PlayerMove', field 'animator'"));
         Assert.StartsWith("templates/Player.json: object 'Player'", problem);
-        Assert.Contains("scenes/Nivel1", problem);
+        Assert.Matches(@"\(placed by [a-z]+/Nivel1\.[a-z]+\)", problem);
         Assert.Contains(lines, l => l.StartsWith("Error") && l.Contains("field 'animator'"));
         Assert.True(Shows(runtime, "The scene did not start"), "the banner is not drawn");
         Assert.True(Shows(runtime, "field 'animator'"), "the banner does not name the field");

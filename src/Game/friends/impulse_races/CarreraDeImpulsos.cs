@@ -9,43 +9,43 @@
 public class CarreraDeImpulsos : Component
 {
     /// The racer's rigid body.
-    public RigidBody? rb;
+    public RigidBody rb = null!;
 
     /// Its "Run" flag is on from a tap until the control is let go.
-    public Animator? animator;
+    public Animator animator = null!;
 
     /// Plays "Start" when the racer runs into the last stretch.
-    public Animator? animatorFinal;
+    public Animator animatorFinal = null!;
 
     /// Size of one tap's push.
     public float fuerzaDeImpulso = 10f;
 
     /// The manager that counts the places.
-    public CarreraImpManager? carreraImpManager;
+    public CarreraImpManager carreraImpManager = null!;
 
     /// Entries 0 and 1 are shown at each finish contact.
     public SceneObject[] paneles = Array.Empty<SceneObject>();
 
     /// Shows the racer's place.
-    public UiText? posicionText;
+    public UiText posicionText = null!;
 
     /// Finish sound.
-    public AudioSource? finDeLaCarrera;
+    public AudioSource finDeLaCarrera = null!;
 
     /// One tap: one push.
     public void DarImpulso()
     {
-        rb!.AddImpulse(new Vector2(fuerzaDeImpulso, 0f));
-        animator!.SetBool("Run", true);
+        rb.AddImpulse(new Vector2(fuerzaDeImpulso, 0f));
+        animator.SetBool("Run", true);
     }
 
     /// The control is let go.
-    public void SinImpulso() => animator!.SetBool("Run", false);
+    public void SinImpulso() => animator.SetBool("Run", false);
 
     /// The finish flag waves from the last stretch on.
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Object.Tag == "ParedIzquierda") animatorFinal!.Play("Start");
+        if (other.Object.Tag == "ParedIzquierda") animatorFinal.Play("Start");
     }
 
     /// A finish contact takes the next place.
@@ -55,15 +55,15 @@ public class CarreraDeImpulsos : Component
         if (tag is not ("ParedDerecha" or "RuedaIzquierda" or "RuedaDerecha" or "RaketRight")) return;
         paneles[0].SetActive(true);
         paneles[1].SetActive(true);
-        var m = carreraImpManager!;
+        var m = carreraImpManager;
         switch (m.posicion)
         {
-            case 0: m.posicion = 1; posicionText!.text = "1"; break;
-            case 1: m.posicion = 2; posicionText!.text = "2"; break;
-            case 2: m.posicion = 3; posicionText!.text = "3"; break;
-            default: m.posicion = 4; posicionText!.text = "4"; break;
+            case 0: m.posicion = 1; posicionText.text = "1"; break;
+            case 1: m.posicion = 2; posicionText.text = "2"; break;
+            case 2: m.posicion = 3; posicionText.text = "3"; break;
+            default: m.posicion = 4; posicionText.text = "4"; break;
         }
-        finDeLaCarrera!.Play();
+        finDeLaCarrera.Play();
         if (m.posicion == 4) m.ComprobarQueTermino();
     }
 }

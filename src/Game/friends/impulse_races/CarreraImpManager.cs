@@ -1,5 +1,3 @@
-using Tarvo.Engine.Content;
-
 /// <summary>Runs the four-player race: the countdown, then the places, the coins and the win panel.</summary>
 /// <remarks>
 /// The race opens like every mini-game (countdown shown, <see cref="JugarYa"/> 5 s later). When the last place is
@@ -7,16 +5,16 @@ using Tarvo.Engine.Content;
 /// finish contacts after that (a racer resting on the line touches it again); the race pays and schedules its exit
 /// only the first time, so rubbing the finish line earns nothing more.
 /// </remarks>
-public class CarreraImpManager : Component, IContentCheck
+public class CarreraImpManager : Component
 {
     /// The countdown screen.
-    public SceneObject? canvasContador;
+    public SceneObject canvasContador = null!;
 
     /// Root of the race itself.
-    public SceneObject? activarJuego;
+    public SceneObject activarJuego = null!;
 
     /// The win panel.
-    public SceneObject? paneleWin;
+    public SceneObject paneleWin = null!;
 
     /// The last place given: 0 before any finish, then 1 to 4.
     public int posicion;
@@ -29,15 +27,15 @@ public class CarreraImpManager : Component, IContentCheck
     /// Starts the countdown.
     protected override void BeforeFirstFrame()
     {
-        canvasContador!.SetActive(true);
+        canvasContador.SetActive(true);
         Schedule("JugarYa", 5f);
     }
 
     /// The race starts.
     public void JugarYa()
     {
-        activarJuego!.SetActive(true);
-        canvasContador!.SetActive(false);
+        activarJuego.SetActive(true);
+        canvasContador.SetActive(false);
     }
 
     /// The last place is taken: the exit in 2.5 s, and 5 coins, once per race.
@@ -52,18 +50,10 @@ public class CarreraImpManager : Component, IContentCheck
     /// The race gives way to the win panel.
     public void SalirDelMinijuego()
     {
-        activarJuego!.SetActive(false);
-        paneleWin!.SetActive(true);
+        activarJuego.SetActive(false);
+        paneleWin.SetActive(true);
     }
 
     /// Pays 5 coins, each time it is called; nothing else.
     public void ElJuegoTermino() => GameManager.singleton!.AddScore(5);
-
-    /// Reports missing roots and panels (content validation).
-    public void Check(Scene scene, Action<string> problem)
-    {
-        if (canvasContador is null) problem("canvasContador: names no object");
-        if (activarJuego is null) problem("activarJuego: names no object");
-        if (paneleWin is null) problem("paneleWin: names no object");
-    }
 }

@@ -8,13 +8,13 @@
 public class ImpPara2 : Component
 {
     /// The racer's rigid body.
-    public RigidBody? rb;
+    public RigidBody rb = null!;
 
     /// Its "Run" flag is on from a tap until the control is let go.
-    public Animator? animator;
+    public Animator animator = null!;
 
     /// Plays "Start" when the racer runs into the last stretch.
-    public Animator? animatorFinal;
+    public Animator animatorFinal = null!;
 
     /// Size of one tap's push.
     public float fuerzaDeImpulso = 10f;
@@ -26,25 +26,25 @@ public class ImpPara2 : Component
     public SceneObject[] paneles = Array.Empty<SceneObject>();
 
     /// Shows the racer's place.
-    public UiText? posicionText;
+    public UiText posicionText = null!;
 
     /// Finish sound.
-    public AudioSource? finDeLaCarrera;
+    public AudioSource finDeLaCarrera = null!;
 
     /// One tap: one push.
     public void DarImpulso()
     {
-        rb!.AddImpulse(new Vector2(fuerzaDeImpulso, 0f));
-        animator!.SetBool("Run", true);
+        rb.AddImpulse(new Vector2(fuerzaDeImpulso, 0f));
+        animator.SetBool("Run", true);
     }
 
     /// The control is let go.
-    public void SinImpulso() => animator!.SetBool("Run", false);
+    public void SinImpulso() => animator.SetBool("Run", false);
 
     /// The finish flag waves from the last stretch on.
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Object.Tag == "ParedIzquierda") animatorFinal!.Play("Start");
+        if (other.Object.Tag == "ParedIzquierda") animatorFinal.Play("Start");
     }
 
     /// A finish contact takes the next place, while there is one.
@@ -58,14 +58,14 @@ public class ImpPara2 : Component
         if (m.posicion == 0)
         {
             m.posicion = 1;
-            posicionText!.text = "1";
-            finDeLaCarrera!.Play();
+            posicionText.text = "1";
+            finDeLaCarrera.Play();
         }
         else if (m.posicion == 1)
         {
             m.posicion = 2;
-            posicionText!.text = "2";
-            finDeLaCarrera!.Play();
+            posicionText.text = "2";
+            finDeLaCarrera.Play();
         }
         if (m.posicion == 2) m.ComprobarQueTermino();
     }

@@ -1,18 +1,16 @@
-using Tarvo.Engine.Content;
-
 /// <summary>Runs the two-player race: the countdown, then the two places, the coins and the win panel.</summary>
 /// <remarks>As the four-player race, ending when the second place is taken: 5 coins at once, the win panel 2.5 s
 /// later, and only the first time however often the racers touch the finish afterwards.</remarks>
-public class ImpulsosPara2 : Component, IContentCheck
+public class ImpulsosPara2 : Component
 {
     /// The countdown screen.
-    public SceneObject? canvasContador;
+    public SceneObject canvasContador = null!;
 
     /// Root of the race itself.
-    public SceneObject? activarJuego;
+    public SceneObject activarJuego = null!;
 
     /// The win panel.
-    public SceneObject? paneleWin;
+    public SceneObject paneleWin = null!;
 
     /// The last place given: 0 before any finish, then 1 and 2.
     public int posicion;
@@ -25,15 +23,15 @@ public class ImpulsosPara2 : Component, IContentCheck
     /// Starts the countdown.
     protected override void BeforeFirstFrame()
     {
-        canvasContador!.SetActive(true);
+        canvasContador.SetActive(true);
         Schedule("JugarYa", 5f);
     }
 
     /// The race starts.
     public void JugarYa()
     {
-        activarJuego!.SetActive(true);
-        canvasContador!.SetActive(false);
+        activarJuego.SetActive(true);
+        canvasContador.SetActive(false);
     }
 
     /// The last place is taken: the exit in 2.5 s, and 5 coins, once per race.
@@ -48,15 +46,8 @@ public class ImpulsosPara2 : Component, IContentCheck
     /// The race gives way to the win panel.
     public void SalirDelMinijuego()
     {
-        activarJuego!.SetActive(false);
-        paneleWin!.SetActive(true);
+        activarJuego.SetActive(false);
+        paneleWin.SetActive(true);
     }
 
-    /// Reports missing roots and panels (content validation).
-    public void Check(Scene scene, Action<string> problem)
-    {
-        if (canvasContador is null) problem("canvasContador: names no object");
-        if (activarJuego is null) problem("activarJuego: names no object");
-        if (paneleWin is null) problem("paneleWin: names no object");
-    }
 }
