@@ -132,6 +132,9 @@ public class FriendsMenuTests
         var loads = buttons.SelectMany(b => b.onPress).Where(c => c.operation == "CargarCualquierNivel").Select(c => c.argument).ToList();
         Assert.Contains("Pong", loads);
         Assert.Contains("BatallaDeBolas", loads);
+        Assert.Contains("Carrera4", loads);
+        Assert.Contains("Carrera2", loads);
+        Assert.Contains("SumoDeRuedas", loads);
         Assert.Equal(loads.Distinct(), loads);
         Assert.All(loads, name => Assert.Contains(name, h.Runtime.Scenes.BuildList));
         foreach (var soon in h.Scene.AllObjects().Where(o => o.Name == "Pronto"))

@@ -12,6 +12,7 @@ public class MiniGameReplayTests
     [InlineData("BatallaDeBolas", "BotonesFin", 5)]
     [InlineData("Carrera4", "Victoria", 5)]
     [InlineData("Carrera2", "Victoria", 5)]
+    [InlineData("SumoDeRuedas", "FinCombate", 0)]
     public void A_recorded_game_reaches_its_end_panel_and_stores_its_coins(string scene, string endPanel, int coins)
     {
         var dir = Directory.CreateTempSubdirectory("tarvo-replay-");
