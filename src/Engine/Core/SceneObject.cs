@@ -36,7 +36,7 @@ public sealed class SceneObject
         set
         {
             _localPosition = value;
-            if (CarriesBodies) Runtime.Physics.TransformEpoch++;
+            if (CarriesBodies) Runtime.Physics.NoteMoved(this, byCode: true);
         }
     }
 
@@ -47,13 +47,31 @@ public sealed class SceneObject
         set
         {
             _localRotation = value;
-            if (CarriesBodies) Runtime.Physics.TransformEpoch++;
+            if (CarriesBodies) Runtime.Physics.NoteMoved(this, byCode: true);
         }
     }
 
     /// Set for good once a physics body follows this object or one of its descendants (and so on all its ancestors):
-    /// moving such an object tells the physics world, which otherwise skips looking for moved objects before a step.
+    /// moving such an object puts it on the physics world's list of moved objects, the only ones looked at before a step.
     internal bool CarriesBodies;
+
+    /// Whether the object is on the physics world's moved list: 1 carried along by a parent's body, 2 moved by code.
+    internal byte MoveMark;
+
+    /// The first of the bodies that follow this object itself (more than one only for several lone colliders).
+    internal Physics.BodyLink? FirstLink;
+
+    /// Sets the world position and rotation a body reached in a step, without counting it as a move by code; children
+    /// that carry bodies are noted as carried along.
+    internal void PlaceFromBody(float x, float y, float? rotation)
+    {
+        var p = Position;
+        var world = new Vector3(x, y, p.Z);
+        _localPosition = Parent is null ? world : Parent.InverseTransformPoint(world);
+        if (rotation is { } r) _localRotation = Parent is null ? r : r - Parent.Rotation;
+        for (var i = 0; i < _children.Count; i++)
+            if (_children[i].CarriesBodies) Runtime.Physics.NoteMoved(_children[i], byCode: false);
+    }
 
     /// Marks this object and its ancestors as carrying a physics body.
     internal void MarkCarriesBodies()
@@ -208,7 +226,7 @@ public sealed class SceneObject
         if (CarriesBodies)
         {
             parent?.MarkCarriesBodies();
-            Runtime.Physics.TransformEpoch++;
+            Runtime.Physics.NoteMoved(this, byCode: !keepWorldPosition);
         }
         if (keepWorldPosition)
         {
@@ -244,7 +262,7 @@ public sealed class SceneObject
         if (child.CarriesBodies)
         {
             MarkCarriesBodies();
-            Runtime.Physics.TransformEpoch++;
+            Runtime.Physics.NoteMoved(child, byCode: false);
         }
     }
 

@@ -34,19 +34,91 @@ internal sealed class BodyLink
     /// Index in the world's list, for quick removal.
     public int Index;
 
+    /// The next body following the same object, if any.
+    public BodyLink? NextOnObject;
+
     /// Where the object was when the body was last synchronised.
     public float LastX, LastY, LastRotation;
 
     /// Where the body started the last step it was pulled in (drawing goes from there to the last position).
     public float PrevX, PrevY;
 
-    /// Moves the body to its object if code moved the object since the last step.
-    public void PushIfMoved()
+    /// The velocity added for this step to bring the body where code put its object; taken off again after the step.
+    public AVec Correction;
+
+    /// The angular velocity added for the same reason.
+    public float AngularCorrection;
+
+    /// The kinematic body's own velocities before the correction, given back exactly after the step.
+    public AVec OwnVelocity;
+    public float OwnAngularVelocity;
+
+    /// Whether the body carries a correction in this step.
+    public bool Corrected;
+
+    // The most a body travels to its object in one step; farther is a jump. The library caps one step's motion at
+    // 2 units and a quarter turn, and the body's own velocity comes on top of the correction.
+    private const float MaxTravel = 0.5f;
+    private const float MaxTurn = 0.5f;
+
+    /// <summary>Brings the body to where code (or a parent's body) put its object.</summary>
+    /// <remarks>A kinematic body, and a dynamic body carried along by its parent, are given the extra velocity that
+    /// covers the distance in this step: they travel there, pushing and carrying what they touch, instead of jumping.
+    /// A dynamic body placed by code, a static one, a hidden one and any that moved farther than a step's travel jump there. Returns whether a correction was
+    /// added (the world takes it off after the step).</remarks>
+    public bool PushMoved(float dt, bool byCode)
     {
         var p = Object.Position;
         var r = Object.Rotation;
-        if (p.X == LastX && p.Y == LastY && r == LastRotation) return;
-        Teleport(p, r);
+        if (p.X == LastX && p.Y == LastY && r == LastRotation) return false;
+        var type = Body.BodyType;
+        var here = Body.Position;
+        var dx = p.X - here.X;
+        var dy = p.Y - here.Y;
+        var turn = r == LastRotation ? 0f : r * (MathF.PI / 180f) - Body.Rotation;
+        var travel = Body.Enabled && dt > 0f && !Corrected &&
+                     dx * dx + dy * dy <= MaxTravel * MaxTravel && MathF.Abs(turn) <= MaxTurn &&
+                     (type == BodyType.Kinematic || (type == BodyType.Dynamic && !byCode && (turn == 0f || !Body.FixedRotation)));
+        if (!travel)
+        {
+            Teleport(p, r);
+            return false;
+        }
+        var inv = 1f / dt;
+        Correction = new AVec(dx * inv, dy * inv);
+        AngularCorrection = turn * inv;
+        OwnVelocity = Body.LinearVelocity;
+        OwnAngularVelocity = Body.AngularVelocity;
+        Body.LinearVelocity = OwnVelocity + Correction;
+        if (AngularCorrection != 0f) Body.AngularVelocity = OwnAngularVelocity + AngularCorrection;
+        Corrected = true;
+        Body.Awake = true;
+        WakeTouching();
+        LastX = p.X;
+        LastY = p.Y;
+        LastRotation = r;
+        RigidBody?.RememberFrozenX(p.X);
+        return true;
+    }
+
+    /// Takes the step's correction off the body's velocity again: a kinematic body gets its own velocity back, a
+    /// dynamic one keeps what the step itself changed.
+    public void EndCorrection()
+    {
+        if (!Corrected) return;
+        Corrected = false;
+        if (Body.BodyType == BodyType.Kinematic)
+        {
+            Body.LinearVelocity = OwnVelocity;
+            Body.AngularVelocity = OwnAngularVelocity;
+        }
+        else
+        {
+            Body.LinearVelocity -= Correction;
+            if (AngularCorrection != 0f) Body.AngularVelocity -= AngularCorrection;
+        }
+        Correction = default;
+        AngularCorrection = 0f;
     }
 
     /// Moves the body to its object now.
@@ -57,13 +129,18 @@ internal sealed class BodyLink
         var pos = new AVec(p.X, p.Y);
         Body.SetTransform(ref pos, r * (MathF.PI / 180f));
         Body.Awake = true;
-        // Bodies that were touching it wake up too: one asleep on a moved platform would otherwise hang in the air.
-        for (var edge = Body.ContactList; edge is not null; edge = edge.Next)
-            if (edge.Other.BodyType != BodyType.Static) edge.Other.Awake = true;
+        WakeTouching();
         LastX = p.X;
         LastY = p.Y;
         LastRotation = r;
         RigidBody?.RememberFrozenX(p.X);
+    }
+
+    // Bodies that were touching it wake up too: one asleep on a moved platform would otherwise hang in the air.
+    private void WakeTouching()
+    {
+        for (var edge = Body.ContactList; edge is not null; edge = edge.Next)
+            if (edge.Other.BodyType != BodyType.Static) edge.Other.Awake = true;
     }
 
     /// Moves the object to where the body went in the step.
@@ -72,13 +149,13 @@ internal sealed class BodyLink
         PrevX = LastX;
         PrevY = LastY;
         var bp = Body.Position;
-        var current = Object.Position;
-        if (bp.X != LastX || bp.Y != LastY) Object.Position = new Vector3(bp.X, bp.Y, current.Z);
+        float? rotation = null;
         if (!Body.FixedRotation)
         {
             var deg = Body.Rotation * (180f / MathF.PI);
-            if (deg != LastRotation) Object.Rotation = deg;
+            if (deg != LastRotation) rotation = deg;
         }
+        if (bp.X != LastX || bp.Y != LastY || rotation is not null) Object.PlaceFromBody(bp.X, bp.Y, rotation);
         var after = Object.Position;
         LastX = after.X;
         LastY = after.Y;

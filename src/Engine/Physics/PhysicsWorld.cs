@@ -102,10 +102,26 @@ public sealed class PhysicsWorld
     /// Bytes <see cref="BeforeLibraryStep"/> allocated so far.
     internal long HookBytes;
 
-    /// Counts moves of objects that carry bodies (see <see cref="SceneObject.CarriesBodies"/>).
-    internal long TransformEpoch;
+    // Objects that carry bodies and moved since the last step (see SceneObject.MoveMark), and the bodies given a
+    // correction velocity for the coming step.
+    private readonly List<SceneObject> _moved = new();
+    private readonly List<BodyLink> _corrected = new();
 
-    private long _epochAtSync = -1;
+    /// Objects put on the moved list so far (for tests: a still scene puts none there).
+    internal long MovesNoted;
+
+    /// Puts an object that carries bodies on the moved list: <paramref name="byCode"/> when code placed it, else
+    /// carried along by a parent (a parent's body, or a change of parent).
+    internal void NoteMoved(SceneObject obj, bool byCode)
+    {
+        if (obj.MoveMark == 0)
+        {
+            _moved.Add(obj);
+            MovesNoted++;
+        }
+        if (byCode) obj.MoveMark = 2;
+        else if (obj.MoveMark == 0) obj.MoveMark = 1;
+    }
 
     /// Point queries asked so far (the pointer presses colliders through them).
     public long PointQueries { get; private set; }
@@ -136,7 +152,8 @@ public sealed class PhysicsWorld
     {
         var p = obj.Position;
         var body = _world.CreateBody(new AVec(p.X, p.Y), obj.Rotation * (MathF.PI / 180f), type);
-        var link = new BodyLink(owner, obj, body) { Index = _links.Count };
+        var link = new BodyLink(owner, obj, body) { Index = _links.Count, NextOnObject = obj.FirstLink };
+        obj.FirstLink = link;
         obj.MarkCarriesBodies();
         body.Tag = link;
         _links.Add(link);
@@ -154,6 +171,12 @@ public sealed class PhysicsWorld
         _links.RemoveAt(_links.Count - 1);
         _rigidStale = true;
         link.Index = -1;
+        var obj = link.Object;
+        if (ReferenceEquals(obj.FirstLink, link)) obj.FirstLink = link.NextOnObject;
+        else
+            for (var l = obj.FirstLink; l is not null; l = l.NextOnObject)
+                if (ReferenceEquals(l.NextOnObject, link)) { l.NextOnObject = link.NextOnObject; break; }
+        link.NextOnObject = null;
         _world.Remove(link.Body);
     }
 
@@ -187,17 +210,8 @@ public sealed class PhysicsWorld
                 if (_links[i].RigidBody is not null) _rigid.Add(_links[i]);
             _rigidStale = false;
         }
-        if (TransformEpoch != _epochAtSync)
-        {
-            for (var i = 0; i < _links.Count; i++)
-            {
-                var l = _links[i];
-                l.PushIfMoved();
-                l.RigidBody?.BeforeStep(_world);
-            }
-        }
-        else
-            for (var i = 0; i < _rigid.Count; i++) _rigid[i].RigidBody!.BeforeStep(_world);
+        PushMoved(dt);
+        for (var i = 0; i < _rigid.Count; i++) _rigid[i].RigidBody!.BeforeStep(_world);
         if (BeforeLibraryStep is { } hook)
         {
             // The hook's own time and garbage are not the step's.
@@ -216,18 +230,15 @@ public sealed class PhysicsWorld
         }
         else _world.Step(dt, ref _iterations);
         LibraryBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
-        var carried = false;
+        for (var i = 0; i < _corrected.Count; i++) _corrected[i].EndCorrection();
+        _corrected.Clear();
         for (var i = 0; i < _rigid.Count; i++)
         {
             var l = _rigid[i];
             if (l.Body.BodyType == BodyType.Static) continue;
             l.RigidBody!.AfterStep();
-            var before = TransformEpoch;
             l.Pull();
-            if (TransformEpoch != before && CarriesBodiesBelow(l.Object)) carried = true;
         }
-        // Bodies moving their own objects are in sync with them now, unless one carried another body's object along.
-        _epochAtSync = carried ? -1 : TransformEpoch;
         Deliver();
         StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         StepCount++;
@@ -246,12 +257,27 @@ public sealed class PhysicsWorld
         }
     }
 
-    private static bool CarriesBodiesBelow(SceneObject o)
+    // Brings the bodies of the objects moved since the last step (and of the objects they carry) to those objects.
+    private void PushMoved(float dt)
     {
+        for (var i = 0; i < _moved.Count; i++)
+        {
+            var o = _moved[i];
+            var byCode = o.MoveMark == 2;
+            o.MoveMark = 0;
+            if (!o.IsDestroyed) PushTree(o, byCode, dt);
+        }
+        _moved.Clear();
+    }
+
+    private void PushTree(SceneObject o, bool byCode, float dt)
+    {
+        byCode |= o.MoveMark == 2;
+        for (var l = o.FirstLink; l is not null; l = l.NextOnObject)
+            if (l.PushMoved(dt, byCode)) _corrected.Add(l);
         var children = o.ChildList;
         for (var i = 0; i < children.Count; i++)
-            if (children[i].CarriesBodies) return true;
-        return false;
+            if (children[i].CarriesBodies) PushTree(children[i], false, dt);
     }
 
     /// Delivers the events recorded since the last delivery: begins, then continuing contacts, then ends.
