@@ -71,15 +71,11 @@ internal sealed class BodyLink
         var p = Object.Position;
         var r = Object.Rotation;
         if (p.X == LastX && p.Y == LastY && r == LastRotation) return false;
-        var type = Body.BodyType;
         var here = Body.Position;
         var dx = p.X - here.X;
         var dy = p.Y - here.Y;
         var turn = r == LastRotation ? 0f : r * (MathF.PI / 180f) - Body.Rotation;
-        var travel = Body.Enabled && dt > 0f && !Corrected &&
-                     dx * dx + dy * dy <= MaxTravel * MaxTravel && MathF.Abs(turn) <= MaxTurn &&
-                     (type == BodyType.Kinematic || (type == BodyType.Dynamic && !byCode && (turn == 0f || !Body.FixedRotation)));
-        if (!travel)
+        if (dt <= 0f || !Travels(byCode, dx, dy, turn))
         {
             Teleport(p, r);
             return false;
@@ -99,6 +95,26 @@ internal sealed class BodyLink
         LastRotation = r;
         RigidBody?.RememberFrozenX(p.X);
         return true;
+    }
+
+    /// <summary>Brings the body to its object at once when the coming step would not make it travel there (see
+    /// <see cref="PushMoved"/>), so that queries between steps meet it where it stands; a body that travels is left
+    /// to its step, up to one step's travel behind.</summary>
+    public void SyncForQuery(bool byCode)
+    {
+        var p = Object.Position;
+        var r = Object.Rotation;
+        if (p.X == LastX && p.Y == LastY && r == LastRotation) return;
+        var here = Body.Position;
+        var turn = r == LastRotation ? 0f : r * (MathF.PI / 180f) - Body.Rotation;
+        if (!Travels(byCode, p.X - here.X, p.Y - here.Y, turn)) Teleport(p, r);
+    }
+
+    private bool Travels(bool byCode, float dx, float dy, float turn)
+    {
+        var type = Body.BodyType;
+        return Body.Enabled && !Corrected && dx * dx + dy * dy <= MaxTravel * MaxTravel && MathF.Abs(turn) <= MaxTurn &&
+               (type == BodyType.Kinematic || (type == BodyType.Dynamic && !byCode && (turn == 0f || !Body.FixedRotation)));
     }
 
     /// Takes the step's correction off the body's velocity again: a kinematic body gets its own velocity back, a

@@ -106,6 +106,7 @@ public sealed class PhysicsWorld
     // correction velocity for the coming step.
     private readonly List<SceneObject> _moved = new();
     private readonly List<BodyLink> _corrected = new();
+    private bool _movedSinceQuery;
 
     /// Objects put on the moved list so far (for tests: a still scene puts none there).
     internal long MovesNoted;
@@ -119,6 +120,7 @@ public sealed class PhysicsWorld
             _moved.Add(obj);
             MovesNoted++;
         }
+        _movedSinceQuery = true;
         if (byCode) obj.MoveMark = 2;
         else if (obj.MoveMark == 0) obj.MoveMark = 1;
     }
@@ -268,6 +270,25 @@ public sealed class PhysicsWorld
             if (!o.IsDestroyed) PushTree(o, byCode, dt);
         }
         _moved.Clear();
+        _movedSinceQuery = false;
+    }
+
+    // Objects placed by code since the last step are met by queries where they stand now, not where the last step left them.
+    private void SyncMovedForQuery()
+    {
+        if (!_movedSinceQuery) return;
+        _movedSinceQuery = false;
+        for (var i = 0; i < _moved.Count; i++)
+            if (!_moved[i].IsDestroyed) SyncTreeForQuery(_moved[i], _moved[i].MoveMark == 2);
+    }
+
+    private static void SyncTreeForQuery(SceneObject o, bool byCode)
+    {
+        byCode |= o.MoveMark == 2;
+        for (var l = o.FirstLink; l is not null; l = l.NextOnObject) l.SyncForQuery(byCode);
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].CarriesBodies) SyncTreeForQuery(children[i], false);
     }
 
     private void PushTree(SceneObject o, bool byCode, float dt)
@@ -464,7 +485,8 @@ public sealed class PhysicsWorld
     /// <summary>Finds the first solid collider met by a ray from <paramref name="origin"/> along
     /// <paramref name="direction"/> for <paramref name="distance"/> world units, among the colliders of
     /// <paramref name="layers"/> (a mask of <see cref="Collider.layer"/> bits; the default layers leave out
-    /// <see cref="Collider.IgnoreRaysLayer"/>). Triggers are not met; objects moved by code are met where they are now.
+    /// <see cref="Collider.IgnoreRaysLayer"/>). Triggers are not met; objects placed by code are met where they are now
+    /// (a kinematic body travelling to its new place, up to a step's travel behind, where the last step left it).
     /// Null when nothing is met.</summary>
     public Collider? RayCast(Vector2 origin, Vector2 direction, float distance, out Vector2 hitPoint, int layers = Collider.DefaultRayLayers)
     {
@@ -472,12 +494,7 @@ public sealed class PhysicsWorld
         var len = direction.Length();
         if (!(len > 0f) || !(distance > 0f) || float.IsNaN(origin.X) || float.IsNaN(origin.Y)) return null;
         var end = origin + direction / len * distance;
-        // Objects placed by code since the last step are met where they stand now, not where the last step left them.
-        if (TransformEpoch != _epochAtSync)
-        {
-            for (var i = 0; i < _links.Count; i++) _links[i].PushIfMoved();
-            _epochAtSync = TransformEpoch;
-        }
+        SyncMovedForQuery();
         _rayBest = null;
         _rayBestFraction = float.MaxValue;
         _rayLayers = layers;
