@@ -20,6 +20,10 @@ internal static class WindowLoop
         var last = clock.Elapsed.TotalSeconds;
         var frame = 0;
         var saved = true;
+        var controls = GameControls.Of(runtime);
+        var wasFullscreen = host.IsFullscreen;
+        var screen = host.ScreenSize;
+        if (screen.Width > 0 && screen.Height > 0) controls.ScreenSize = screen;
         while (!host.CloseRequested && !runtime.QuitRequested)
         {
             var now = clock.Elapsed.TotalSeconds;
@@ -32,6 +36,7 @@ internal static class WindowLoop
             }
             else host.FillInput(snapshot);
             runtime.RunFrame(dt, snapshot);
+            FollowSettings(host, controls, ref wasFullscreen);
             host.PlaySounds();
             frame++;
             var lastFrame = frames is { } n && frame >= n;
@@ -44,5 +49,19 @@ internal static class WindowLoop
             if (lastFrame) break;
         }
         return saved;
+    }
+
+    // F11 and Alt+Enter switch the window itself, and the settings follow; a change on the settings screen switches
+    // it, sizes it and sets its scaling.
+    private static void FollowSettings(RaylibHost host, GameControls controls, ref bool was)
+    {
+        var now = host.IsFullscreen;
+        if (now != was) controls.Fullscreen = now;
+        else if (controls.Fullscreen != now) host.ToggleFullscreen();
+        was = host.IsFullscreen;
+        host.WholeScale = controls.IntegerScaling;
+        if (controls.WindowSizeRequest is not { } size) return;
+        controls.WindowSizeRequest = null;
+        if (!host.IsFullscreen) host.Resize(size.Width, size.Height);
     }
 }

@@ -28,6 +28,7 @@ public static class TarvoGame
         runtime.DrawPasses.Add(new ScreenDrawPass());
         runtime.InputPasses.Add(new UiInputPass());
         runtime.InputPasses.Add(new PointerPass());
+        runtime.InputPasses.Add(new FocusPause());
         UseAds(runtime, content, log, Environment.GetEnvironmentVariable, desktop);
         runtime.DrawPasses.Add(new ProblemBanner());
         runtime.Scenes.Replacing += (_, _) => prefs.SetFloat("checkPointPositionX", 0f);

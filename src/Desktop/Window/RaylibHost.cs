@@ -110,6 +110,22 @@ public sealed class RaylibHost : IDisposable
     /// Real seconds the last frame took, for the runtime's frame step.
     public float FrameSeconds => Raylib.GetFrameTime();
 
+    /// Whether the picture is scaled by whole numbers only.
+    public bool WholeScale { get; set; }
+
+    /// Size of the screen the window is on, in pixels.
+    public (int Width, int Height) ScreenSize
+    {
+        get
+        {
+            var m = Raylib.GetCurrentMonitor();
+            return (Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+        }
+    }
+
+    /// Gives the window a new size (kept at least the smallest size).
+    public void Resize(int width, int height) => Raylib.SetWindowSize(Math.Max(MinWidth, width), Math.Max(MinHeight, height));
+
     /// Switches between a window and the whole screen (also F11 or Alt+Enter).
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
@@ -140,13 +156,14 @@ public sealed class RaylibHost : IDisposable
         ReadKeys(snapshot);
         ReadPointer(snapshot);
         ReadPads(snapshot);
+        snapshot.WindowUnfocused = !Raylib.IsWindowFocused();
     }
 
     private bool Present(string? screenshotPath)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
-        var view = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var view = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), WholeScale);
         // The render texture comes out upside down, so it is read with a negative height.
         Raylib.DrawTexturePro(_screen.Texture, new Rectangle(0, 0, VirtualScreen.Width, -VirtualScreen.Height),
             new Rectangle(view.X, view.Y, view.Width, view.Height), Vector2.Zero, 0f, Color.White);
@@ -206,7 +223,7 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    private static void ReadPointer(InputSnapshot s)
+    private void ReadPointer(InputSnapshot s)
     {
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
@@ -215,11 +232,11 @@ public sealed class RaylibHost : IDisposable
         for (var i = 0; i < touches; i++)
         {
             var t = Raylib.GetTouchPosition(i);
-            var tv = Letterbox.WindowToVirtual(t.X, t.Y, w, h);
+            var tv = Letterbox.WindowToVirtual(t.X, t.Y, w, h, WholeScale);
             s.AddTouch(Raylib.GetTouchPointId(i), tv.X, tv.Y);
         }
         var p = touches > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        var v = Letterbox.WindowToVirtual(p.X, p.Y, w, h);
+        var v = Letterbox.WindowToVirtual(p.X, p.Y, w, h, WholeScale);
         s.PointerX = v.X;
         s.PointerY = v.Y;
         s.PointerDown = touches == 0 && Raylib.IsMouseButtonDown(MouseButton.Left);

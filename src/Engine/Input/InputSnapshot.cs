@@ -52,6 +52,9 @@ public sealed class InputSnapshot
     /// Left stick per pad, x then y, each in [-1, 1] (y up is negative, as pads report it).
     public readonly float[] PadAxes = new float[PadSlots * 2];
 
+    /// Whether the game's window has lost the keyboard focus (another window is in front).
+    public bool WindowUnfocused;
+
     /// Clears every field.
     public void Clear()
     {
@@ -62,6 +65,7 @@ public sealed class InputSnapshot
         Array.Clear(PadAxes);
         PointerX = PointerY = 0;
         PointerDown = false;
+        WindowUnfocused = false;
         TouchCount = 0;
     }
 
@@ -76,6 +80,7 @@ public sealed class InputSnapshot
         PointerX = other.PointerX;
         PointerY = other.PointerY;
         PointerDown = other.PointerDown;
+        WindowUnfocused = other.WindowUnfocused;
         TouchCount = other.TouchCount;
         Array.Copy(other.TouchIds, TouchIds, TouchIds.Length);
         Array.Copy(other.TouchX, TouchX, TouchX.Length);

@@ -9,9 +9,21 @@ public sealed class InputState
     private readonly bool[] _padHeld = new bool[InputSnapshot.PadSlots * (int)PadButton.Count];
     private readonly bool[] _padPressed = new bool[InputSnapshot.PadSlots * (int)PadButton.Count];
     private readonly float[] _axes = new float[InputSnapshot.PadSlots * 2];
-    private bool _pointerWasDown;
+    private readonly bool[] _keyDown = new bool[(int)Key.Count];
+    private readonly bool[] _keyPressed = new bool[(int)Key.Count];
+    private bool _pointerWasDown, _focusSeen;
     private readonly int[] _touchIds = new int[InputSnapshot.TouchSlots];
     private readonly float[] _touchX = new float[InputSnapshot.TouchSlots], _touchY = new float[InputSnapshot.TouchSlots];
+
+    /// Whether the game's window has the focus.
+    public bool WindowFocused { get; private set; } = true;
+
+    /// The window lost the focus in this frame (a window that never had it has lost nothing).
+    public bool FocusLost { get; private set; }
+
+    /// A control is waiting for the next key or pad button (a key being changed on the controls screen): while set,
+    /// menus leave the keyboard and the pads alone.
+    public bool KeyCapture { get; set; }
 
     /// What answers to each key name (by default the key itself).
     public InputBindings Bindings { get; } = new();
@@ -64,6 +76,17 @@ public sealed class InputState
     /// The named key went up in this frame.
     public bool WasReleased(string name) => KeyNames.TryParse(name, out var k) && _released[(int)k];
 
+    /// The keyboard key itself went down this frame, whatever the key names are bound to.
+    public bool WasKeyPressed(Key key) => _keyPressed[(int)key];
+
+    /// The first keyboard key that went down this frame (<see cref="Key.None"/> when none did).
+    public Key FirstKeyPressed()
+    {
+        for (var k = Key.None + 1; k < Key.Count; k++)
+            if (_keyPressed[(int)k]) return k;
+        return Key.None;
+    }
+
     /// A controller button is down.
     public bool IsPadHeld(int pad, PadButton button) => (uint)pad < InputSnapshot.PadSlots && _padHeld[pad * (int)PadButton.Count + (int)button];
 
@@ -86,6 +109,9 @@ public sealed class InputState
             _pressed[i] = now && (!was || tapped);
             _released[i] = was && !now;
             _held[i] = now;
+            var down = s.KeysDown[i] || s.KeysTapped[i];
+            _keyPressed[i] = down && (!_keyDown[i] || s.KeysTapped[i]);
+            _keyDown[i] = down;
         }
         for (var i = 0; i < _padHeld.Length; i++)
         {
@@ -94,6 +120,9 @@ public sealed class InputState
             _padHeld[i] = now;
         }
         Array.Copy(s.PadAxes, _axes, _axes.Length);
+        FocusLost = _focusSeen && WindowFocused && s.WindowUnfocused;
+        WindowFocused = !s.WindowUnfocused;
+        _focusSeen |= WindowFocused;
         PointerX = s.PointerX;
         PointerY = s.PointerY;
         PointerHeld = s.PointerDown;

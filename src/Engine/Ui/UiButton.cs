@@ -56,6 +56,7 @@ public sealed class UiButton : UiControl, IContentCheck
     private Action[] _press = Array.Empty<Action>();
     private Action[] _release = Array.Empty<Action>();
     private string _keyLabel = "";
+    private Sprite? _padGlyph;
     private Key _key;
     private int _pad = -1;
     private PadButton _padButton;
@@ -181,6 +182,19 @@ public sealed class UiButton : UiControl, IContentCheck
             });
             if (below) labelW = 0f;
         }
+        if (showKey && _padGlyph is { } glyph)
+        {
+            var g = MathF.Round(small * 1.4f);
+            var below = iconOnly;
+            var gx = below ? r.Left + r.Width + 2 : r.Left + r.Width - labelW - 12 - (labelW > 0 ? 6 : 0) - g;
+            var gy = below ? r.Top + r.Height + 2 : r.Top + r.Height - g - 8 + push;
+            list.Add(new DrawCommand
+            {
+                Kind = DrawKind.Sprite, Space = DrawSpace.Screen, Layer = order, Order = sequenceOrder, TextureId = glyph.TextureId,
+                SrcX = glyph.X, SrcY = glyph.Y, SrcW = glyph.Width, SrcH = glyph.Height, X = gx, Y = gy, W = g, H = g, Color = 0xFFFFFFFF,
+            });
+            if (!below) labelW += g + 6;
+        }
         if (text.Length > 0)
         {
             // The label keeps clear of the key shown at the right when it would otherwise run into it.
@@ -223,14 +237,23 @@ public sealed class UiButton : UiControl, IContentCheck
             if (KeyNames.TryParse(key, out var k)) { _key = k; label = KeyLabel(k); }
             else Log.Error($"button '{Object.PathName}': there is no key named '{key}'");
         }
+        _padGlyph = null;
         if (padButton.Length > 0)
         {
-            if (TryParsePad(padButton, out _pad, out _padButton)) label = label.Length > 0 ? label + " " + PadLabel(_padButton) : PadLabel(_padButton);
+            if (TryParsePad(padButton, out _pad, out _padButton))
+            {
+                // The pad button shows as its glyph; a readable word stands in when the glyph sheet is missing.
+                _padGlyph = Runtime.Textures.FindSprite(GlyphName(_padButton));
+                if (_padGlyph is null) label = label.Length > 0 ? label + " " + PadLabel(_padButton) : PadLabel(_padButton);
+            }
             else Log.Error($"button '{Object.PathName}': '{padButton}' is not a pad button like \"pad0:south\"");
         }
         if (label.Length == 0 && isBack) label = "Esc";
         _keyLabel = label.Length > 0 ? "[" + label + "]" : "";
     }
+
+    /// The sprite that draws a pad button: "glyphs:south/0", "glyphs:up/0", "glyphs:lb/0", ...
+    public static string GlyphName(PadButton b) => "glyphs:" + PadNames[(int)b] + "/0";
 
     private static readonly string[] PadNames = { "south", "east", "west", "north", "up", "down", "left", "right", "start", "select", "lb", "rb" };
 
@@ -256,6 +279,7 @@ public sealed class UiButton : UiControl, IContentCheck
     private static string PadLabel(PadButton b) => b switch
     {
         PadButton.South => "A", PadButton.East => "B", PadButton.West => "X", PadButton.North => "Y",
-        PadButton.Start => "Start", PadButton.Select => "Select", _ => b.ToString(),
+        PadButton.Start => "Start", PadButton.Select => "Select", PadButton.DPadUp => "Arriba", PadButton.DPadDown => "Abajo",
+        PadButton.DPadLeft => "Izquierda", PadButton.DPadRight => "Derecha", PadButton.LeftShoulder => "LB", _ => "RB",
     };
 }

@@ -7,7 +7,8 @@ namespace Tarvo.Engine.Ui;
 /// One call a control makes when pressed or released: an operation of a component on a scene object.
 public sealed class UiCall
 {
-    /// Path of the object that carries the component ("Canvas/Menu", a bare name, or "." for the control's own object).
+    /// Path of the object that carries the component ("Canvas/Menu", a bare name, "." for the control's own object, or
+    /// ".." for the nearest object above the control that carries it, so a template's controls reach their template).
     public string target = "";
 
     /// Type name of the component, as scene files write it.
@@ -24,25 +25,43 @@ public sealed class UiCall
     public Action? Resolve(Scene? scene, SceneObject self, out string problem)
     {
         problem = "";
-        var obj = target is "" or "." ? self : scene?.Find(target);
-        if (obj is null)
-        {
-            problem = $"there is no object '{target}' in the scene";
-            return null;
-        }
         Component? found = null;
-        var comps = obj.Components;
-        for (var i = 0; i < comps.Count && found is null; i++)
+        if (target == "..")
         {
-            var t = comps[i].GetType();
-            if (t.Name == component || t.FullName == component) found = comps[i];
+            for (var up = self.Parent; up is not null && found is null; up = up.Parent) found = Carried(up);
+            if (found is null)
+            {
+                problem = $"no object above '{self.PathName}' has a component {component}";
+                return null;
+            }
         }
-        if (found is null)
+        else
         {
-            problem = $"'{obj.PathName}' has no component {component}";
-            return null;
+            var obj = target is "" or "." ? self : scene?.Find(target);
+            if (obj is null)
+            {
+                problem = $"there is no object '{target}' in the scene";
+                return null;
+            }
+            found = Carried(obj);
+            if (found is null)
+            {
+                problem = $"'{obj.PathName}' has no component {component}";
+                return null;
+            }
         }
         return argument.Length == 0 ? Parameterless(found, out problem) : WithArgument(found, out problem);
+    }
+
+    private Component? Carried(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var t = comps[i].GetType();
+            if (t.Name == component || t.FullName == component) return comps[i];
+        }
+        return null;
     }
 
     /// Describes the call for messages.

@@ -6,6 +6,10 @@ public abstract class UiControl : UiElement
     /// Arrow keys and the D-pad can move the focus onto this control.
     public bool focusable = true;
 
+    /// The control has the focus when its screen or panel opens (else a panel's top-left control has it, and a
+    /// screen's own controls start without).
+    public bool startFocused;
+
     /// Whether the control answers at all.
     public bool interactable = true;
 

@@ -15,7 +15,9 @@ public sealed class UiInputPass : IInputPass
 {
     private readonly List<UiControl> _all = new();
     private readonly List<UiControl> _scope = new();
-    private UiPanel? _modal;
+    private UiPanel? _modal, _lastModal;
+    private Scene? _lastScene;
+    private UiControl? _baseFocus;
     private UiControl? _pointerTarget;
     private UiButton? _backTarget;
     private readonly int[] _touchIds = new int[InputSnapshot.TouchSlots];
@@ -30,14 +32,61 @@ public sealed class UiInputPass : IInputPass
     {
         Collect(runtime.ActiveScene);
         var input = runtime.Input;
+        Arrive(runtime.ActiveScene);
         if (Focused is not null && !_scope.Contains(Focused)) SetFocus(null);
 
         Pointer(input);
         Touches(input);
-        Shortcuts(input);
-        Focus(input);
-        Back(input);
+        if (!input.KeyCapture)
+        {
+            Shortcuts(input);
+            Focus(input);
+            Back(input);
+        }
         Joysticks(input);
+    }
+
+    // A new screen or a panel that opens gives the focus to its first control, so Enter or the pad's south button
+    // works at once; closing a panel gives it back to the control that had it before. A screen's own controls (no
+    // panel open) take the focus only where a control asks for it (a menu screen, not a level whose pad buttons play).
+    private void Arrive(Scene? scene)
+    {
+        if (!ReferenceEquals(scene, _lastScene))
+        {
+            _lastScene = scene;
+            _lastModal = null;
+            _baseFocus = null;
+            SetFocus(null);
+            if (_modal is null) SetFocus(StartControl());
+        }
+        if (ReferenceEquals(_modal, _lastModal)) return;
+        if (_lastModal is null) _baseFocus = Focused;
+        else _lastModal.LastFocus = Focused;
+        _lastModal = _modal;
+        UiControl? next;
+        if (_modal is null) next = _baseFocus is not null && _scope.Contains(_baseFocus) ? _baseFocus : StartControl();
+        else next = _modal.LastFocus is not null && _scope.Contains(_modal.LastFocus) ? _modal.LastFocus : FirstControl();
+        SetFocus(next);
+    }
+
+    private UiControl? StartControl()
+    {
+        for (var i = 0; i < _scope.Count; i++)
+            if (_scope[i].startFocused && _scope[i].focusable && _scope[i].interactable) return _scope[i];
+        return null;
+    }
+
+    private UiControl? FirstControl()
+    {
+        UiControl? first = null;
+        for (var i = 0; i < _scope.Count; i++)
+        {
+            var b = _scope[i];
+            if (!b.focusable || !b.interactable) continue;
+            if (b.startFocused) return b;
+            if (first is null || Centre(b).Y < Centre(first).Y - 1f || (MathF.Abs(Centre(b).Y - Centre(first).Y) <= 1f && Centre(b).X < Centre(first).X)) first = b;
+        }
+        return first;
     }
 
     private void Joysticks(InputState input)
@@ -215,14 +264,7 @@ public sealed class UiInputPass : IInputPass
     {
         if (Focused is null)
         {
-            UiControl? first = null;
-            for (var i = 0; i < _scope.Count; i++)
-            {
-                var b = _scope[i];
-                if (!b.focusable || !b.interactable) continue;
-                if (first is null || Centre(b).Y < Centre(first).Y - 1f || (MathF.Abs(Centre(b).Y - Centre(first).Y) <= 1f && Centre(b).X < Centre(first).X)) first = b;
-            }
-            SetFocus(first);
+            SetFocus(FirstControl());
             return;
         }
         var from = Centre(Focused);

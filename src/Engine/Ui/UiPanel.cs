@@ -20,6 +20,9 @@ public sealed class UiPanel : UiElement
     /// Border of the frame in art pixels, kept unstretched.
     public int border = 8;
 
+    /// The control inside that had the focus when another panel opened over this one.
+    internal UiControl? LastFocus;
+
     /// Shows the panel (controls call this to open it).
     public void Show() => Object.SetActive(true);
 

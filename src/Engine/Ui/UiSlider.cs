@@ -20,6 +20,9 @@ public sealed class UiSlider : UiControl
 
     private bool _dragging;
 
+    /// The pointer is dragging the knob.
+    public bool Dragging => _dragging;
+
     /// Raised with the new value whenever the value changes.
     public event Action<float>? ValueChanged;
 

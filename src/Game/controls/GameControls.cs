@@ -24,6 +24,86 @@ public sealed class GameControls
     /// The solo keys and buttons.
     public SoloControls Solo { get; } = new();
 
+    /// Whether a solo level pauses (its pause panel opens) when the window loses focus; on unless turned off.
+    public bool PauseOnFocusLoss { get => Flag(PauseOnFocusLossKey, true); set => SetFlag(PauseOnFocusLossKey, value); }
+
+    /// Whether the window covers the whole screen (borderless); the window follows this choice.
+    public bool Fullscreen { get => Flag(FullscreenKey, false); set => SetFlag(FullscreenKey, value); }
+
+    /// Whether the picture is scaled by whole numbers only (every art pixel the same size), leaving wider bars.
+    public bool IntegerScaling { get => Flag(IntegerScalingKey, false); set => SetFlag(IntegerScalingKey, value); }
+
+    /// Whether the level's clock shows in the HUD.
+    public bool ShowTimer { get => Flag(ShowTimerKey, true); set => SetFlag(ShowTimerKey, value); }
+
+    /// Settings entries of the choices above.
+    public const string PauseOnFocusLossKey = "window.pauseOnFocusLoss", FullscreenKey = "window.fullscreen",
+        IntegerScalingKey = "window.integerScaling", ShowTimerKey = "hud.timer", WidthKey = "window.width", HeightKey = "window.height";
+
+    /// The window sizes the settings offer, smallest first (the host leaves out those larger than its screen).
+    public static readonly (int Width, int Height)[] WindowSizes = [(960, 600), (1280, 800), (1600, 1000), (1920, 1200), (2560, 1600)];
+
+    /// The largest window the screen holds; the host sets it.
+    public (int Width, int Height) ScreenSize { get; set; } = (int.MaxValue, int.MaxValue);
+
+    /// The window's size, as last chosen or left by the player.
+    public (int Width, int Height) WindowSize
+    {
+        get => Settings is null ? _windowSize : ((int)Settings.GetFloat(WidthKey, 1280), (int)Settings.GetFloat(HeightKey, 800));
+        set
+        {
+            _windowSize = value;
+            if (Settings is null) return;
+            Settings.SetFloat(WidthKey, value.Width);
+            Settings.SetFloat(HeightKey, value.Height);
+            Settings.Save();
+        }
+    }
+
+    /// A size chosen in the settings that the window has not taken yet.
+    public (int Width, int Height)? WindowSizeRequest { get; set; }
+
+    /// Chooses the next window size the screen holds (after the largest, the smallest again) and asks the window for it.
+    public void NextWindowSize()
+    {
+        var now = WindowSize;
+        (int Width, int Height)? first = null, next = null;
+        foreach (var size in WindowSizes)
+        {
+            if (size.Width > ScreenSize.Width || size.Height > ScreenSize.Height) continue;
+            first ??= size;
+            if (next is null && size.Width > now.Width) next = size;
+        }
+        if ((next ?? first) is not { } chosen) return;
+        WindowSize = chosen;
+        WindowSizeRequest = chosen;
+    }
+
+    /// Writes the mixer's levels into the settings at once (in decibels, by exposed parameter).
+    public void SaveMixer()
+    {
+        if (Settings is null) return;
+        foreach (var (parameter, db) in _runtime.Audio.MixerLevels) Settings.SetFloat(MixerKey(parameter), db);
+        Settings.Save();
+    }
+
+    /// Settings entry of a mixer level.
+    public static string MixerKey(string parameter) => "mixer." + parameter;
+
+    private readonly Dictionary<string, bool> _flags = new(StringComparer.Ordinal);
+    private (int Width, int Height) _windowSize = (1280, 800);
+
+    private bool Flag(string key, bool fallback) =>
+        Settings?.GetBool(key, fallback) ?? (_flags.TryGetValue(key, out var v) ? v : fallback);
+
+    private void SetFlag(string key, bool value)
+    {
+        _flags[key] = value;
+        if (Settings is null) return;
+        Settings.SetBool(key, value);
+        Settings.Save();
+    }
+
     /// Whether the solo bindings are in force now.
     public bool SoloActive { get; private set; }
 

@@ -4,7 +4,8 @@ using static Tarvo.Engine.Input.InputBindings;
 
 /// <summary>The keys and pad buttons of the solo levels, the player's to change. Each action drives the key names the
 /// level's rules ask for: run right "d" and "right", run left "a" and "left", jump "space", dash (and doors) "e",
-/// drop through "s" and "down". Pad 1's buttons and its left stick drive the second name of each action.</summary>
+/// drop through "s" and "down". Every action takes two keys; pad 1's buttons and its left stick drive the action's
+/// last name.</summary>
 /// <remarks>Stored in the settings file as <c>controls.solo.ID.key1</c>, <c>.key2</c> (key names) and <c>.pad</c>
 /// (south, east, west, north, up, down, left, right, start, select, lb, rb); an unknown stored name leaves the default.
 /// The bindings hold only inside a solo level, so the friends mode keeps its own keys.</remarks>
@@ -23,6 +24,9 @@ public sealed class SoloControls
         new("down", "Bajar de plataformas", [Key.S, Key.Down], [Key.S, Key.Down], PadButton.DPadDown, 1, 1),
     ];
 
+    /// Keys an action takes.
+    public const int KeySlots = 2;
+
     private static readonly string[] PadNames = { "south", "east", "west", "north", "up", "down", "left", "right", "start", "select", "lb", "rb" };
 
     private readonly Key[][] _keys;
@@ -37,7 +41,7 @@ public sealed class SoloControls
     }
 
     /// The key in slot <paramref name="slot"/> of an action (Key.None: that slot has no key).
-    public Key KeyOf(int action, int slot) => slot < _keys[action].Length ? _keys[action][slot] : Key.None;
+    public Key KeyOf(int action, int slot) => (uint)slot < KeySlots ? _keys[action][slot] : Key.None;
 
     /// The pad button of an action.
     public PadButton PadOf(int action) => _pads[action];
@@ -45,7 +49,7 @@ public sealed class SoloControls
     /// Puts a key in a slot of an action.
     public void SetKey(int action, int slot, Key key)
     {
-        if (slot < _keys[action].Length) _keys[action][slot] = key;
+        if ((uint)slot < KeySlots) _keys[action][slot] = key;
     }
 
     /// Gives an action a pad button.
@@ -56,7 +60,8 @@ public sealed class SoloControls
     {
         for (var i = 0; i < Actions.Length; i++)
         {
-            _keys[i] = (Key[])Actions[i].DefaultKeys.Clone();
+            _keys[i] = new Key[KeySlots];
+            Array.Copy(Actions[i].DefaultKeys, _keys[i], Math.Min(KeySlots, Actions[i].DefaultKeys.Length));
             _pads[i] = Actions[i].DefaultPad;
         }
     }
@@ -68,17 +73,19 @@ public sealed class SoloControls
         for (var i = 0; i < Actions.Length; i++)
         {
             var a = Actions[i];
-            for (var slot = 0; slot < a.Names.Length; slot++)
+            for (var n = 0; n < a.Names.Length; n++)
             {
-                var last = slot == a.Names.Length - 1;
-                var sources = new List<Source>(3);
-                if (_keys[i][slot] != Key.None) sources.Add(Source.Of(_keys[i][slot]));
+                var last = n == a.Names.Length - 1;
+                var sources = new List<Source>(4);
+                // Key slot n drives name n; an action with fewer names than keys gives the spare keys to its last name.
+                for (var slot = 0; slot < KeySlots; slot++)
+                    if (Math.Min(slot, a.Names.Length - 1) == n && _keys[i][slot] != Key.None) sources.Add(Source.Of(_keys[i][slot]));
                 if (last)
                 {
                     sources.Add(Source.Of(0, _pads[i]));
                     if (a.StickAxis >= 0) sources.Add(Source.Stick(0, a.StickAxis, a.StickSign));
                 }
-                bindings.Bind(a.Names[slot], [.. sources]);
+                bindings.Bind(a.Names[n], [.. sources]);
             }
         }
     }
@@ -89,7 +96,7 @@ public sealed class SoloControls
         for (var i = 0; i < Actions.Length; i++)
         {
             var id = Actions[i].Id;
-            for (var slot = 0; slot < _keys[i].Length; slot++)
+            for (var slot = 0; slot < KeySlots; slot++)
             {
                 var name = settings.GetString($"controls.solo.{id}.key{slot + 1}", "");
                 if (name == "none") _keys[i][slot] = Key.None;
@@ -106,7 +113,7 @@ public sealed class SoloControls
         for (var i = 0; i < Actions.Length; i++)
         {
             var id = Actions[i].Id;
-            for (var slot = 0; slot < _keys[i].Length; slot++)
+            for (var slot = 0; slot < KeySlots; slot++)
                 settings.SetString($"controls.solo.{id}.key{slot + 1}", _keys[i][slot] == Key.None ? "none" : KeyNames.NameOf(_keys[i][slot]));
             settings.SetString($"controls.solo.{id}.pad", PadNames[(int)_pads[i]]);
         }

@@ -88,7 +88,7 @@ public class AudioOptionsTests
         h.Find(Panel).SetActive(true);
         h.Run(1);
 
-        h.Tap("down");
+        // The panel opens with its first control, the music slider, focused.
         h.Tap("right");
         h.Tap("right");
 

@@ -1,0 +1,93 @@
+using Tarvo.Engine.Input;
+using Tarvo.Engine.Logging;
+using Tarvo.Engine.Storage;
+using Tarvo.Engine.Ui;
+
+namespace Tarvo.Game.Tests.Controls;
+
+/// The controls screen: a cell waits for the next key or pad button and gives it to its action, for good.
+public class ControlsScreenTests
+{
+    private const int Jump = 2 * 3, JumpPad = 2 * 3 + 2, LeftKey = 0;
+
+    private static string TempSettings() =>
+        Path.Combine(Path.GetTempPath(), "tarvo-game-tests", "controls-" + Guid.NewGuid().ToString("N"), "settings.json");
+
+    private static ControlsPanel OpenScreen(GameHarness h)
+    {
+        h.Find("PauseMenu/PantallaControles").SetActive(true);
+        h.Run(1);
+        return h.Find("PauseMenu/PantallaControles").GetComponent<ControlsPanel>()!;
+    }
+
+    private static float Rise(GameHarness h, string held)
+    {
+        h.Run(40);
+        var player = h.Find("Player");
+        var y = player.Position.Y;
+        h.Run(12, held);
+        return player.Position.Y - y;
+    }
+
+    [Fact]
+    public void A_key_given_to_jump_jumps_the_old_one_no_longer_does_and_both_hold_after_a_restart()
+    {
+        var path = TempSettings();
+        var h = new GameHarness("Nivel1", desktop: new SettingsFile(path, new Log()));
+        var screen = OpenScreen(h);
+        screen.Choose(Jump);
+        h.Run(1);
+        h.RunScript("1 tap:k");
+        Assert.Equal(-1, screen.Waiting);
+        Assert.Equal("K", h.Find("PauseMenu/PantallaControles/SaltarTecla").GetComponent<UiButton>()!.text);
+        h.Find("PauseMenu/PantallaControles").SetActive(false);
+
+        Assert.True(Rise(h, "k") > 0.3f);
+        Assert.True(Rise(h, "space") < 0.05f);
+
+        // A new start reads the settings file afresh.
+        var again = new GameHarness("Nivel1", desktop: new SettingsFile(path, new Log()));
+        Assert.True(Rise(again, "k") > 0.3f);
+        Assert.True(Rise(again, "space") < 0.05f);
+    }
+
+    [Fact]
+    public void A_key_another_action_has_moves_over_and_that_action_takes_the_one_given_up()
+    {
+        var h = new GameHarness("Nivel1", desktop: new SettingsFile(TempSettings(), new Log()));
+        var screen = OpenScreen(h);
+        screen.Choose(LeftKey);
+        h.Run(1);
+        h.RunScript("1 tap:d");
+        var solo = GameControls.Of(h.Runtime).Solo;
+        Assert.Equal(Key.D, solo.KeyOf(0, 0));
+        Assert.Equal(Key.A, solo.KeyOf(1, 0));
+        Assert.Equal("A", h.Find("PauseMenu/PantallaControles/DerechaTecla").GetComponent<UiButton>()!.text);
+    }
+
+    [Fact]
+    public void Escape_gives_up_waiting_without_closing_the_screen_and_the_pad_column_takes_a_pad_button()
+    {
+        var h = new GameHarness("Nivel1", desktop: new SettingsFile(TempSettings(), new Log()));
+        var screen = OpenScreen(h);
+        screen.Choose(Jump);
+        h.Run(1);
+        h.RunScript("1 tap:escape\n2");
+        Assert.Equal(-1, screen.Waiting);
+        Assert.True(screen.Object.ActiveSelf);
+        Assert.Equal(Key.Space, GameControls.Of(h.Runtime).Solo.KeyOf(2, 0));
+
+        screen.Choose(JumpPad);
+        h.Run(1);
+        h.RunScript("1 pad0:north");
+        Assert.Equal(PadButton.North, GameControls.Of(h.Runtime).Solo.PadOf(2));
+        Assert.Same(h.Runtime.Textures.FindSprite("glyphs:north/0"), h.Find("PauseMenu/PantallaControles/SaltarMando").GetComponent<UiButton>()!.icon);
+        screen.Object.SetActive(false);
+        Assert.True(Rise(h, "pad0:north") > 0.3f);
+        Assert.True(Rise(h, "pad0:south") < 0.05f);
+
+        screen.Object.SetActive(true);
+        screen.ResetDefaults();
+        Assert.Equal(PadButton.South, GameControls.Of(h.Runtime).Solo.PadOf(2));
+    }
+}
