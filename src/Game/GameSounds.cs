@@ -21,6 +21,9 @@ public static class GameSounds
         yield return Tone("tap", 0.05f, 700f, 760f, 0.2f);
         yield return Tone("bump", 0.18f, 260f, 110f, 0.45f, noise: 0.5f);
         yield return Notes("finish", 0.08f, 0.3f, 76, 79, 84);
+        yield return Tone("band_stretch", 0.28f, 180f, 420f, 0.22f, noise: 0.35f);
+        yield return Tone("band_snap", 0.14f, 700f, 140f, 0.35f, noise: 0.55f);
+        yield return Tone("target_hit", 0.22f, 1100f, 520f, 0.32f, noise: 0.15f);
         yield return Notes("fanfare", 0.11f, 0.3f, 72, 76, 79, 84, -1, 79, 84, 84, 84);
         yield return Song("music_menu", MenuSong);
         yield return Song("music_level", LevelSong);

@@ -135,6 +135,7 @@ public class FriendsMenuTests
         Assert.Contains("Carrera4", loads);
         Assert.Contains("Carrera2", loads);
         Assert.Contains("SumoDeRuedas", loads);
+        Assert.Contains("Tirachinas", loads);
         Assert.Equal(loads.Distinct(), loads);
         Assert.All(loads, name => Assert.Contains(name, h.Runtime.Scenes.BuildList));
         foreach (var soon in h.Scene.AllObjects().Where(o => o.Name == "Pronto"))
