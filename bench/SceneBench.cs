@@ -132,6 +132,7 @@ internal static class SceneBench
         // machine in the same state; each side's garbage and collections are counted on its own turns only.
         const int Block = 60;
         // Our step also times the library's step inside it: two more clock readings (some 60 ns) counted against us.
+        physics.Measuring = true;
         physics.TimeLibrary = true;
         var gen0 = 0;
         var rawGen0 = 0;
@@ -205,6 +206,7 @@ internal static class SceneBench
         }
         sampler?.Report();
         physics.TimeLibrary = false;
+        physics.Measuring = false;
         physics.BeforeLibraryStep = null;
         n = measured;
 

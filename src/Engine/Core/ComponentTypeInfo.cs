@@ -4,6 +4,17 @@ using System.Reflection;
 
 namespace Tarvo.Engine.Core;
 
+/// The contact and trigger calls a component type can have.
+[Flags]
+internal enum PhysicsCalls : byte
+{
+    ContactBegin = 1,
+    ContactContinue = 2,
+    ContactEnd = 4,
+    TriggerEnter = 8,
+    TriggerLeave = 16,
+}
+
 /// What the engine needs to know about a component type, looked up once per type.
 internal sealed class ComponentTypeInfo
 {
@@ -15,6 +26,11 @@ internal sealed class ComponentTypeInfo
         Type = type;
         HasFrame = Overrides(type, nameof(Component.OnFrame));
         HasStep = Overrides(type, nameof(Component.OnPhysicsStep));
+        Handles = (Overrides(type, nameof(Component.OnContactBegin)) ? PhysicsCalls.ContactBegin : 0) |
+                  (Overrides(type, nameof(Component.OnContactContinue)) ? PhysicsCalls.ContactContinue : 0) |
+                  (Overrides(type, nameof(Component.OnContactEnd)) ? PhysicsCalls.ContactEnd : 0) |
+                  (Overrides(type, nameof(Component.OnTriggerEnter)) ? PhysicsCalls.TriggerEnter : 0) |
+                  (Overrides(type, nameof(Component.OnTriggerLeave)) ? PhysicsCalls.TriggerLeave : 0);
         Draws = typeof(Rendering.IDrawable).IsAssignableFrom(type) || type == typeof(Rendering.Camera);
         var fields = new List<FieldInfo>();
         for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
@@ -36,6 +52,9 @@ internal sealed class ComponentTypeInfo
 
     /// The type has its own per-step call.
     public bool HasStep { get; }
+
+    /// The contact and trigger calls the type has its own code for; the others are not made.
+    public PhysicsCalls Handles { get; }
 
     /// The type draws into the world (or is the camera the world is seen through).
     public bool Draws { get; }

@@ -74,6 +74,7 @@ public sealed class ObjectLifecycle
             c.Created = true;
             if (c.TypeInfo.HasFrame) FrameList.Add(c);
             if (c.TypeInfo.HasStep) StepList.Add(c);
+            if ((c.TypeInfo.Handles & PhysicsCalls.ContactContinue) != 0) CountContinueHandler(c.Object, 1);
             c.OnCreated();
             if (c.IsDestroyed || !c.Object.ActiveInHierarchy) return;
         }
@@ -84,6 +85,13 @@ public sealed class ObjectLifecycle
             c.OnEnabled();
             QueueStart(c);
         }
+    }
+
+    // Continuing contacts are looked for only while some component has code for them, and only for their objects.
+    private void CountContinueHandler(SceneObject o, int change)
+    {
+        o.ContinueHandlers += change;
+        _runtime.Physics.ContinueHandlers += change;
     }
 
     private void Deactivate(Component c)
@@ -214,6 +222,7 @@ public sealed class ObjectLifecycle
             {
                 if (c.TypeInfo.HasFrame) FrameList.Remove(c);
                 if (c.TypeInfo.HasStep) StepList.Remove(c);
+                if ((c.TypeInfo.Handles & PhysicsCalls.ContactContinue) != 0) CountContinueHandler(o, -1);
                 c.OnDestroyed();
             }
         }

@@ -55,6 +55,9 @@ public sealed class SceneObject
     /// moving such an object puts it on the physics world's list of moved objects, the only ones looked at before a step.
     internal bool CarriesBodies;
 
+    /// Components of this object made so far and not destroyed whose type has code for continuing contacts.
+    internal int ContinueHandlers;
+
     /// Whether the object is on the physics world's moved list: 1 carried along by a parent's body, 2 moved by code.
     internal byte MoveMark;
 

@@ -54,8 +54,9 @@ public abstract class Collider : Component
         }
     }
 
-    /// The one-way effect on this collider, if any.
-    internal OneWayEffect? OneWay => Object.GetComponent<OneWayEffect>();
+    /// The one-way effect on this collider's object, if any: found when the collider joins the world, and kept up to
+    /// date by effects made or destroyed while it is there.
+    internal OneWayEffect? OneWay;
 
     /// Builds this collider's shape in the frame of its body.
     internal abstract Shape CreateShape(Vector2 center, float angle);
@@ -69,6 +70,7 @@ public abstract class Collider : Component
         Fixture = null;
         Link = null;
         Body = null;
+        OneWay = null;
     }
 
     /// Attaches the shape to its body when it becomes active.
@@ -110,6 +112,7 @@ public abstract class Collider : Component
         Fixture.Friction = friction;
         Fixture.Restitution = bounciness;
         Fixture.Tag = this;
+        OneWay = Object.GetComponent<OneWayEffect>();
         Runtime.Physics.Subscribe(Fixture);
         body.Awake = true;
         Link.RigidBody?.ApplyMass();

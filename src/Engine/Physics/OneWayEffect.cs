@@ -36,6 +36,19 @@ public sealed class OneWayEffect : Component
         }
     }
 
+    /// Tells the colliders of its object that they are one-way now.
+    protected internal override void OnCreated() => Tell();
+
+    /// The colliders of its object go back to solid from every side (or to another effect of the same object).
+    protected internal override void OnDestroyed() => Tell();
+
+    private void Tell()
+    {
+        var comps = Object.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && !c.IsDestroyed) c.OneWay = Object.GetComponent<OneWayEffect>();
+    }
+
     /// Changes whenever the offset changes, so touching contacts are decided again.
     internal int Generation { get; private set; }
 }

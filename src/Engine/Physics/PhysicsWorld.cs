@@ -87,8 +87,16 @@ public sealed class PhysicsWorld
     /// Timestamp ticks of that spent inside the library's own step, counted while <see cref="TimeLibrary"/> is on.
     internal long LibraryTicks;
 
-    /// Whether steps also time the library's own step (off unless the benchmark asks).
+    /// Whether steps time themselves and count the library's garbage (off unless the benchmark asks: a step then reads
+    /// no clock and no allocation counter).
+    internal bool Measuring;
+
+    /// Whether measured steps also time the library's own step.
     internal bool TimeLibrary;
+
+    /// Components made and not destroyed whose type has code for continuing contacts; with none, steps do not look for
+    /// continuing contacts at all.
+    internal int ContinueHandlers;
 
     /// Bytes the library's own step allocated so far (its continuous collision makes a little garbage).
     internal long LibraryBytes;
@@ -204,7 +212,8 @@ public sealed class PhysicsWorld
     /// Runs one fixed step of length <paramref name="dt"/>.
     internal void Step(float dt)
     {
-        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var measuring = Measuring;
+        var start = measuring ? System.Diagnostics.Stopwatch.GetTimestamp() : 0L;
         if (_rigidStale)
         {
             _rigid.Clear();
@@ -223,26 +232,32 @@ public sealed class PhysicsWorld
             HookBytes += GC.GetAllocatedBytesForCurrentThread() - hookBytes;
             start += System.Diagnostics.Stopwatch.GetTimestamp() - hookStart;
         }
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
-        if (TimeLibrary)
+        if (measuring)
         {
-            var library = System.Diagnostics.Stopwatch.GetTimestamp();
-            _world.Step(dt, ref _iterations);
-            LibraryTicks += System.Diagnostics.Stopwatch.GetTimestamp() - library;
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            if (TimeLibrary)
+            {
+                var library = System.Diagnostics.Stopwatch.GetTimestamp();
+                _world.Step(dt, ref _iterations);
+                LibraryTicks += System.Diagnostics.Stopwatch.GetTimestamp() - library;
+            }
+            else _world.Step(dt, ref _iterations);
+            LibraryBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
         }
         else _world.Step(dt, ref _iterations);
-        LibraryBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
         for (var i = 0; i < _corrected.Count; i++) _corrected[i].EndCorrection();
         _corrected.Clear();
         for (var i = 0; i < _rigid.Count; i++)
         {
             var l = _rigid[i];
-            if (l.Body.BodyType == BodyType.Static) continue;
+            var b = l.Body;
+            // A body asleep since before the step has not moved, and its object was already drawn where it rests.
+            if (b.BodyType == BodyType.Static || (!b.Awake && l.PrevX == l.LastX && l.PrevY == l.LastY)) continue;
             l.RigidBody!.AfterStep();
             l.Pull();
         }
         Deliver();
-        StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        if (measuring) StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         StepCount++;
     }
 
@@ -309,16 +324,7 @@ public sealed class PhysicsWorld
             if (_events[i].Kind == EventKind.Begin) Dispatch(ref _events[i]);
         // Continuing contacts are gathered first and delivered afterwards: a call that destroys or hides an object
         // removes contacts from the library's list, which must not happen while that list is being walked.
-        var m = 0;
-        for (var c = _world.ContactList.Next; c != _world.ContactList; c = c.Next)
-        {
-            if (!c.IsTouching || !c.Enabled || c.FixtureA.IsSensor || c.FixtureB.IsSensor) continue;
-            if (_begunThisStep.Contains(c)) continue;
-            if (c.FixtureA.Tag is not Collider a || c.FixtureB.Tag is not Collider b) continue;
-            c.GetWorldManifold(out var normal, out var points);
-            if (m == _continuing.Length) Array.Resize(ref _continuing, m * 2);
-            _continuing[m++] = new Recorded { Self = a, Other = b, Normal = new Vector2(normal.X, normal.Y), Point = PointOf(c, points) };
-        }
+        var m = ContinueHandlers > 0 ? GatherContinuing() : 0;
         for (var i = 0; i < m; i++)
         {
             var e = _continuing[i];
@@ -333,6 +339,37 @@ public sealed class PhysicsWorld
         Array.Clear(_events, 0, _eventCount);
         _eventCount = 0;
         _begunThisStep.Clear();
+    }
+
+    /// Walks over the library's contact list looking for continuing contacts so far, and contacts gathered in them.
+    internal long ContinuingWalks, ContinuingGathered;
+
+    // The touching solid contacts that did not begin in this step and that some component hears, into _continuing.
+    private int GatherContinuing()
+    {
+        ContinuingWalks++;
+        var m = 0;
+        for (var c = _world.ContactList.Next; c != _world.ContactList; c = c.Next)
+        {
+            if (!c.IsTouching || !c.Enabled || c.FixtureA.IsSensor || c.FixtureB.IsSensor) continue;
+            if (c.FixtureA.Tag is not Collider a || c.FixtureB.Tag is not Collider b) continue;
+            if (!HearsContinuing(a) && !HearsContinuing(b)) continue;
+            if (_begunThisStep.Count > 0 && _begunThisStep.Contains(c)) continue;
+            c.GetWorldManifold(out var normal, out var points);
+            if (m == _continuing.Length) Array.Resize(ref _continuing, m * 2);
+            _continuing[m++] = new Recorded { Self = a, Other = b, Normal = new Vector2(normal.X, normal.Y), Point = PointOf(c, points) };
+        }
+        ContinuingGathered += m;
+        return m;
+    }
+
+    // Whether a component of the collider's own object, or of its body's object, has code for continuing contacts.
+    private static bool HearsContinuing(Collider c)
+    {
+        var own = c.Object;
+        if (own.ContinueHandlers > 0) return true;
+        var body = c.Body?.Object;
+        return body is not null && !ReferenceEquals(body, own) && body.ContinueHandlers > 0;
     }
 
     private void Dispatch(ref Recorded e)
@@ -370,10 +407,18 @@ public sealed class PhysicsWorld
         if (target.IsDestroyed) return;
         var comps = target.ComponentList;
         var n = comps.Count;
+        var wanted = call switch
+        {
+            Call.TriggerEnter => PhysicsCalls.TriggerEnter,
+            Call.TriggerLeave => PhysicsCalls.TriggerLeave,
+            Call.ContactBegin => PhysicsCalls.ContactBegin,
+            Call.ContactContinue => PhysicsCalls.ContactContinue,
+            _ => PhysicsCalls.ContactEnd,
+        };
         for (var i = 0; i < n && !target.IsDestroyed; i++)
         {
             var c = comps[i];
-            if (!c.IsActiveAndEnabled) continue;
+            if ((c.TypeInfo.Handles & wanted) == 0 || !c.IsActiveAndEnabled) continue;
             _contact.Self = self;
             _contact.Other = other;
             _contact.Normal = normal;
@@ -430,7 +475,7 @@ public sealed class PhysicsWorld
 
     private void PreSolve(AContact contact, ref Manifold oldManifold)
     {
-        if (!_oneWay.TryGetValue(contact, out var st)) return;
+        if (_oneWay.Count == 0 || !_oneWay.TryGetValue(contact, out var st)) return;
         if (!st.Passing)
         {
             var platform = contact.FixtureA.Tag is Collider ca && ca.OneWay is not null ? contact.FixtureA : contact.FixtureB;

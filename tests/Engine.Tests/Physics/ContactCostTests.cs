@@ -1,0 +1,90 @@
+using System.Numerics;
+using Tarvo.Engine.Core;
+using Tarvo.Engine.Physics;
+using Tarvo.Engine.Tests.Core;
+
+namespace Tarvo.Engine.Tests.Physics;
+
+/// Continuing contacts are looked for only while some component has code for them, and only for their objects; the
+/// one-way effect is known to its colliders however late it comes; steps read no clock unless measured.
+public class ContactCostTests
+{
+    /// Hears begins and ends only.
+    public class BeginsOnly : Component
+    {
+        public int begins;
+        protected internal override void OnContactBegin(Contact contact) => begins++;
+        protected internal override void OnContactEnd(Contact contact) { }
+    }
+
+    /// Hears continuing contacts.
+    public class Continues : Component
+    {
+        public int continues;
+        protected internal override void OnContactContinue(Contact contact) => continues++;
+    }
+
+    private static (Fixture F, SceneObject Crate, SceneObject Other) Resting()
+    {
+        SceneObject crate = null!, other = null!;
+        var f = Fixture.With(fx =>
+        {
+            fx.Box("Ground", new Vector3(0, 0, 0), new Vector2(4f, 0.2f));
+            crate = fx.Box("Crate", new Vector3(-1, 0.2f, 0), new Vector2(0.2f, 0.2f), BodyKind.Dynamic);
+            other = fx.Box("Other", new Vector3(1, 0.2f, 0), new Vector2(0.2f, 0.2f), BodyKind.Dynamic);
+            crate.AddComponent<BeginsOnly>();
+        });
+        return (f, crate, other);
+    }
+
+    [Fact]
+    public void Continuing_contacts_are_looked_for_only_while_a_component_hears_them_and_only_for_its_object()
+    {
+        var (f, crate, other) = Resting();
+        var physics = f.Runtime.Physics;
+        f.Run(30);
+        Assert.Equal(1, crate.GetComponent<BeginsOnly>()!.begins);
+        Assert.Equal(0, physics.ContinuingWalks);
+
+        var hears = other.AddComponent<Continues>();
+        var before = physics.StepCount;
+        f.Run(10);
+        var steps = physics.StepCount - before;
+        Assert.Equal(steps, hears.continues);
+        Assert.Equal(steps, physics.ContinuingWalks);
+        Assert.Equal(steps, physics.ContinuingGathered); // the crate's contact with the ground is nobody's concern
+
+        f.Runtime.Lifecycle.Destroy(other);
+        var walks = physics.ContinuingWalks;
+        f.Run(10);
+        Assert.Equal(walks, physics.ContinuingWalks);
+    }
+
+    [Fact]
+    public void A_one_way_effect_added_while_the_ledge_is_in_the_world_lets_bodies_up_through_it()
+    {
+        SceneObject ledge = null!, body = null!;
+        var f = Fixture.With(fx =>
+        {
+            ledge = fx.Box("Ledge", new Vector3(0, 0, 0), new Vector2(1f, 0.1f));
+            body = fx.Box("Body", new Vector3(0, -0.4f, 0), new Vector2(0.2f, 0.2f), BodyKind.Dynamic);
+        });
+        f.Run(2);
+        ledge.AddComponent<OneWayEffect>();
+        body.GetComponent<RigidBody>()!.Velocity = new Vector2(0, 5f);
+        f.Run(150);
+        Assert.InRange(body.Position.Y, 0.14f, 0.17f);
+    }
+
+    [Fact]
+    public void Steps_read_the_clock_only_while_measured()
+    {
+        var (f, _, _) = Resting();
+        var physics = f.Runtime.Physics;
+        f.Run(10);
+        Assert.Equal(0, physics.StepTicks);
+        physics.Measuring = true;
+        f.Run(10);
+        Assert.True(physics.StepTicks > 0);
+    }
+}
