@@ -225,7 +225,7 @@ internal static class SceneParser
         o.Components.Add(plan);
     }
 
-    private static void CheckNames(string file, List<ObjectPlan> list, ContentErrors errors)
+    internal static void CheckNames(string file, List<ObjectPlan> list, ContentErrors errors)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var o in list)

@@ -111,6 +111,7 @@ internal sealed class TiledMap
         }
         var plan = new ScenePlan { File = _file, Gravity = gravity, IsLevel = level };
         ReadLayers(layers, plan.Roots, "");
+        SceneParser.CheckNames(_file, plan.Roots, _errors);
         ReadAllProperties();
         return plan;
     }

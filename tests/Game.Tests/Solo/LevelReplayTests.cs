@@ -23,6 +23,22 @@ public class LevelReplayTests
         Assert.DoesNotContain("Nivel3Bonus", GameHarness.Content.Levels);
     }
 
+    /// Every map of the content folder.
+    public static TheoryData<string> Maps() =>
+        new(Directory.GetFiles(Path.Combine(GameHarness.Content.Root, "maps"), "*.tmj").Select(Path.GetFileNameWithoutExtension).Order()!);
+
+    [Theory]
+    [MemberData(nameof(Maps))]
+    public void Every_map_is_a_scene_of_the_build_list_that_loads_without_a_complaint(string map)
+    {
+        Assert.Contains(map, GameHarness.Content.BuildList);
+        var h = new GameHarness(map);
+        h.Run(30);
+        Assert.Equal(map, h.Runtime.Scenes.ActiveName);
+        Assert.NotNull(h.Find("Player").GetComponent<PlayerMove>());
+        Assert.DoesNotContain(h.Lines, l => l.StartsWith("Error", StringComparison.Ordinal) || l.StartsWith("Warning", StringComparison.Ordinal));
+    }
+
     [Theory]
     [MemberData(nameof(Levels))]
     public void The_replay_takes_every_fruit_and_the_next_level_loads(string level, string next)
