@@ -18,27 +18,27 @@ public sealed class PreferenceStoreDamageTests : IDisposable
 
     private PreferenceStore Open() => new(ProgressPath, _log.Log, _clock);
 
-    public static TheoryData<string, byte[]> DamagedFiles => new()
+    public static TheoryData<string, byte[], string> DamagedFiles => new()
     {
-        { "garbage bytes", [0x00, 0xFF, 0xFE, 0x13, 0x37, 0x8B, 0x1F, 0x08] },
-        { "empty file", [] },
-        { "truncated", Utf8("""{"version":1,"ints":{"monedas":5""") },
-        { "array at the top", Utf8("""[{"version":1}]""") },
-        { "string where an int goes", Utf8("""{"version":1,"ints":{"monedas":"5"}}""") },
-        { "object where a float goes", Utf8("""{"version":1,"floats":{"monedas":{}}}""") },
-        { "unknown word where a float goes", Utf8("""{"version":1,"floats":{"monedas":"fast"}}""") },
-        { "number where a string goes", Utf8("""{"version":1,"strings":{"monedas":5}}""") },
-        { "section that is not an object", Utf8("""{"version":1,"ints":[5]}""") },
-        { "no version", Utf8("""{"ints":{"monedas":5}}""") },
-        { "unknown version", Utf8("""{"version":2,"ints":{"monedas":5}}""") },
-        { "unknown section", Utf8("""{"version":1,"bools":{"monedas":true}}""") },
-        { "one key under two types", Utf8("""{"version":1,"ints":{"monedas":5},"strings":{"monedas":"5"}}""") },
-        { "invalid UTF-8 inside a string", [.. Utf8("""{"version":1,"strings":{"monedas":" """), 0xC3, 0x28, .. Utf8("\"}}")] },
+        { "garbage bytes", [0x00, 0xFF, 0xFE, 0x13, 0x37, 0x8B, 0x1F, 0x08], "not valid JSON" },
+        { "empty file", [], "the file is empty" },
+        { "truncated", Utf8("""{"version":1,"ints":{"monedas":5"""), "not valid JSON" },
+        { "array at the top", Utf8("""[{"version":1}]"""), "the top level is" },
+        { "string where an int goes", Utf8("""{"version":1,"ints":{"monedas":"5"}}"""), "\"ints\".\"monedas\" is \"5\"" },
+        { "object where a float goes", Utf8("""{"version":1,"floats":{"monedas":{}}}"""), "\"floats\".\"monedas\"" },
+        { "unknown word where a float goes", Utf8("""{"version":1,"floats":{"monedas":"fast"}}"""), "\"floats\".\"monedas\"" },
+        { "number where a string goes", Utf8("""{"version":1,"strings":{"monedas":5}}"""), "\"strings\".\"monedas\"" },
+        { "section that is not an object", Utf8("""{"version":1,"ints":[5]}"""), "\"ints\" is" },
+        { "no version", Utf8("""{"ints":{"monedas":5}}"""), "no \"version\" entry" },
+        { "unknown version", Utf8("""{"version":2,"ints":{"monedas":5}}"""), "\"version\" is 2, expected 1" },
+        { "unknown section", Utf8("""{"version":1,"bools":{"monedas":true}}"""), "unknown entry \"bools\"" },
+        { "one key under two types", Utf8("""{"version":1,"ints":{"monedas":5},"strings":{"monedas":"5"}}"""), "appears under two types" },
+        { "invalid UTF-8 inside a string", [.. Utf8("""{"version":1,"strings":{"monedas":" """), 0xC3, 0x28, .. Utf8("\"}}")], "not valid UTF-8" },
     };
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void A_damaged_file_is_kept_aside_reported_once_and_the_store_starts_clean(string what, byte[] content)
+    public void A_damaged_file_is_kept_aside_reported_once_naming_its_fault_and_the_store_starts_clean(string what, byte[] content, string named)
     {
         File.WriteAllBytes(ProgressPath, content);
 
@@ -51,6 +51,8 @@ public sealed class PreferenceStoreDamageTests : IDisposable
         Assert.Equal(LogLevel.Warning, warning.Level);
         Assert.Contains(ProgressPath, warning.Message);
         Assert.Contains(DamagedPath, warning.Message);
+        Assert.Contains(named, warning.Message);
+        Assert.Contains("Starting with empty progress.", warning.Message);
 
         store.SetInt("monedas", 7);
         var reopenLog = new RecordingLog();

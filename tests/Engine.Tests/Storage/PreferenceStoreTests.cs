@@ -46,6 +46,7 @@ public sealed class PreferenceStoreTests : IDisposable
         File.WriteAllText(folder, "not a folder");
 
         store.SetInt("monedas", 2);
+        Assert.Single(_log.Of(Tarvo.Engine.Logging.LogLevel.Error));
         store.SetString("PlayerSelected", "Rana");
         var errors = _log.Of(Tarvo.Engine.Logging.LogLevel.Error);
         Assert.Single(errors);

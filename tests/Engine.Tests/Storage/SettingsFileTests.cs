@@ -76,15 +76,17 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Theory]
-    [InlineData("garbage", "\u0001\u0002 not json at all")]
-    [InlineData("empty file", "")]
-    [InlineData("truncated", """{"version":1,"values":{"musicDb":-6""")]
-    [InlineData("array at the top", """[1,2]""")]
-    [InlineData("null value", """{"version":1,"values":{"musicDb":null}}""")]
-    [InlineData("nested value", """{"version":1,"values":{"musicDb":{"db":-6}}}""")]
-    [InlineData("values not an object", """{"version":1,"values":"loud"}""")]
-    [InlineData("no version", """{"values":{}}""")]
-    public void A_damaged_file_is_kept_aside_reported_once_and_defaults_are_used(string what, string content)
+    [InlineData("garbage", "\u0001\u0002 not json at all", "not valid JSON")]
+    [InlineData("empty file", "", "the file is empty")]
+    [InlineData("truncated", """{"version":1,"values":{"musicDb":-6""", "not valid JSON")]
+    [InlineData("array at the top", """[1,2]""", "the top level is")]
+    [InlineData("null value", """{"version":1,"values":{"musicDb":null}}""", "\"values\".\"musicDb\" is")]
+    [InlineData("nested value", """{"version":1,"values":{"musicDb":{"db":-6}}}""", "\"values\".\"musicDb\" is")]
+    [InlineData("values not an object", """{"version":1,"values":"loud"}""", "\"values\" is")]
+    [InlineData("no version", """{"values":{}}""", "no \"version\" entry")]
+    [InlineData("unknown version", """{"version":7,"values":{}}""", "\"version\" is 7, expected 1")]
+    [InlineData("unknown entry", """{"version":1,"values":{},"colour":"red"}""", "unknown entry \"colour\"")]
+    public void A_damaged_file_is_kept_aside_reported_once_naming_its_fault_and_defaults_are_used(string what, string content, string named)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(SettingsPath)!);
         File.WriteAllText(SettingsPath, content);
@@ -96,12 +98,34 @@ public sealed class SettingsFileTests : IDisposable
         var warning = Assert.Single(_log.Lines);
         Assert.True(warning.Level == LogLevel.Warning, what);
         Assert.Contains(SettingsPath, warning.Message);
+        Assert.Contains(named, warning.Message);
+        Assert.Contains("Starting with default settings.", warning.Message);
 
         settings.SetFloat("musicDb", -12f);
         settings.Save();
         var reopenLog = new RecordingLog();
         Assert.Equal(-12f, new SettingsFile(SettingsPath, reopenLog.Log).GetFloat("musicDb", 0f));
         Assert.Empty(reopenLog.Lines);
+    }
+
+    /// A value that does not fit its type loses only its own setting: the rest of the file is read and kept in place.
+    [Theory]
+    [InlineData("""{"version":1,"values":{"musicDb":1e39,"fullscreen":true}}""")]
+    [InlineData("""{"version":1,"values":{"musicDb":-1e39,"fullscreen":true}}""")]
+    public void A_number_that_does_not_fit_loses_only_its_own_setting_with_one_warning(string content)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(SettingsPath)!);
+        File.WriteAllText(SettingsPath, content);
+
+        var settings = Open();
+
+        Assert.Equal((-3f, true), (settings.GetFloat("musicDb", -3f), settings.GetBool("fullscreen", false)));
+        Assert.False(settings.HasKey("musicDb"));
+        var warning = Assert.Single(_log.Lines);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("\"musicDb\"", warning.Message);
+        Assert.Contains(SettingsPath, warning.Message);
+        Assert.Equal(content, File.ReadAllText(SettingsPath));
     }
 
     [Fact]
