@@ -99,6 +99,34 @@ public class SceneLoadTests
         Assert.Equal(["build B", "B.created", "B.enabled", "A.disabled", "A.destroyed"], f.Calls.Where(c => !c.EndsWith("frame") && !c.EndsWith("step") && !c.EndsWith("start")));
     }
 
+    /// Every scene that takes over is announced once its build has worked: a change of scene also says which one it
+    /// replaces (what a level keeps, such as its checkpoint, is forgotten there), a reload of the same one does not.
+    [Theory]
+    [InlineData("B", "A->B|loaded B")]
+    [InlineData("A", "loaded A")]
+    [InlineData("C", "A->C|loaded C")]
+    public void A_scene_that_takes_over_is_announced_after_its_build(string next, string expected)
+    {
+        var f = ThreeScenes(out _);
+        var events = new List<string>();
+        f.Runtime.Scenes.Replacing += (from, to) => events.Add($"{from}->{to}");
+        f.Runtime.Scenes.Loaded += scene =>
+        {
+            Assert.Same(scene, f.Runtime.ActiveScene);
+            Assert.Equal(f.Runtime.Scenes.BuildList.ToList().IndexOf(next), scene.BuildIndex);
+            Assert.Contains($"build {next}", f.Calls);
+            events.Add($"loaded {scene.Name}");
+        };
+        var loads = f.Runtime.Scenes.LoadCount;
+        f.Calls.Clear();
+
+        f.Runtime.Scenes.Load(next);
+        f.Run();
+
+        Assert.Equal(expected, string.Join("|", events));
+        Assert.Equal(loads + 1, f.Runtime.Scenes.LoadCount);
+    }
+
     /// A scene whose build fails takes back everything it had built, is not announced as replacing the old one, and
     /// the old scene plays on.
     [Theory]

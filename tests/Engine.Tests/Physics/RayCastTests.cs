@@ -36,9 +36,29 @@ public class RayCastTests
         var hit = f.Runtime.Physics.RayCast(Vector2.Zero, new Vector2(0, -10), 5f, out var point);
         Assert.Equal("Near", hit!.Object.Name);
         Assert.Equal(-0.9f, point.Y, 2);
+        Assert.Null(f.Runtime.Physics.RayCast(Vector2.Zero, new Vector2(0, -10), 0.5f)); // the length is the distance asked
         Assert.Equal("Side", Hit(f, 5f, direction: new Vector2(1, 0)));
         Assert.Null(Hit(f, 5f, direction: new Vector2(0, 1)));
         Assert.Null(Hit(f, 5f, direction: Vector2.Zero));
+    }
+
+    /// A collider is built turned as its object stands: a plank turned a quarter stands upright in the ray's way.
+    [Theory]
+    [InlineData(0f, null)]
+    [InlineData(90f, "Plank")]
+    [InlineData(-90f, "Plank")]
+    [InlineData(180f, null)]
+    public void A_collider_on_a_turned_object_is_turned_with_it_from_the_start(float rotation, string? expected)
+    {
+        var f = Fixture.With(fx =>
+        {
+            var plank = fx.Object("Plank", new Vector3(2, 0, 0));
+            plank.LocalRotation = rotation;
+            plank.AddComponent(new BoxCollider { size = new Vector2(2f, 0.2f) });
+        });
+        var hit = f.Runtime.Physics.RayCast(new Vector2(0, 0.8f), new Vector2(1, 0), 5f, out var point);
+        Assert.Equal(expected, hit?.Object.Name);
+        if (hit is not null) Assert.Equal(1.9f, point.X, 2); // the upright plank's near face
     }
 
     [Fact]

@@ -71,6 +71,27 @@ public class DrawnMotionTests
         Assert.Equal(speed, rb.Velocity.X, 3);
     }
 
+    /// Falling and rising are drawn between the steps as running is: the vertical offset is not left at the last step.
+    [Theory]
+    [InlineData(-2f)]
+    [InlineData(3f)]
+    public void A_constant_vertical_speed_is_drawn_in_even_steps_too(float speed)
+    {
+        var (f, rb, _) = Runner(0f);
+        rb.Velocity = new Vector2(0, speed);
+        const float dt = 1f / 75f;
+        f.RunRealTime(10, dt);
+        var last = f.Runtime.Draw[0].Y;
+        for (var i = 0; i < 60; i++)
+        {
+            f.RunRealTime(1, dt);
+            var y = f.Runtime.Draw[0].Y;
+            Assert.InRange(MathF.Abs(y - last), MathF.Abs(speed) * dt * 0.9f, MathF.Abs(speed) * dt * 1.1f);
+            last = y;
+        }
+        Assert.Equal(0f, rb.Velocity.X);
+    }
+
     [Fact]
     public void The_drawn_position_lies_between_the_last_two_steps_and_the_children_are_drawn_with_their_body()
     {
