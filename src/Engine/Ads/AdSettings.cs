@@ -83,6 +83,13 @@ public sealed record AdSettings
         return s.WithEnvironment(env, log);
     }
 
+    // A text with a broken \u escape (half of a surrogate pair) counts as a wrong value.
+    private static string? TextOf(JsonElement value)
+    {
+        try { return value.GetString(); }
+        catch (InvalidOperationException) { return null; }
+    }
+
     /// Reads settings from JSON text; an unknown entry or a wrong value is logged and skipped.
     public static AdSettings FromJson(string json, string file, Log log)
     {
@@ -106,7 +113,7 @@ public sealed record AdSettings
                 if (p.Name == "comment") continue;
                 var text = p.Value.ValueKind switch
                 {
-                    JsonValueKind.String => p.Value.GetString(),
+                    JsonValueKind.String => TextOf(p.Value),
                     JsonValueKind.Number => p.Value.GetRawText(),
                     JsonValueKind.Null => "",
                     _ => null,

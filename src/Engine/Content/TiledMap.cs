@@ -54,7 +54,21 @@ internal sealed class TiledMap
     {
         if (!SceneParser.TryParse(file, json, errors, out var root)) return null;
         var before = errors.Messages.Count;
-        var plan = new TiledMap(file, errors).ReadMap(root, tileset);
+        ScenePlan? plan;
+        // A member of the wrong JSON kind deep inside (a layer that is a number, a property list that is text) is
+        // reported against the map instead of escaping as a crash.
+        try { plan = new TiledMap(file, errors).ReadMap(root, tileset); }
+        catch (InvalidOperationException e)
+        {
+            errors.Add(Message(file, null, null, $"a value has the wrong JSON type ({e.Message})"));
+            return null;
+        }
+        catch (ArgumentException e)
+        {
+            // A tileset "source" that no file can have (a NUL inside).
+            errors.Add(Message(file, null, "source", $"not a usable file name ({e.Message})"));
+            return null;
+        }
         return plan is not null && errors.Messages.Count == before ? plan : null;
     }
 

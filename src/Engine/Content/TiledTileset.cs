@@ -48,6 +48,21 @@ internal sealed class TiledTileset
     /// Reads a tileset; <paramref name="artFolder"/> is where its picture must be. Errors name the file and the tile.
     public static TiledTileset? Read(string file, JsonElement root, string directory, string artFolder, TextureLibrary textures, ContentErrors errors)
     {
+        try { return ReadTileset(file, root, directory, artFolder, textures, errors); }
+        catch (InvalidOperationException e)
+        {
+            errors.Add(TiledMap.Message(file, null, null, $"a value has the wrong JSON type ({e.Message})"));
+            return null;
+        }
+        catch (ArgumentException e)
+        {
+            errors.Add(TiledMap.Message(file, null, "image", $"not a usable file name ({e.Message})"));
+            return null;
+        }
+    }
+
+    private static TiledTileset? ReadTileset(string file, JsonElement root, string directory, string artFolder, TextureLibrary textures, ContentErrors errors)
+    {
         var t = new TiledTileset(file);
         if (root.ValueKind != JsonValueKind.Object)
         {

@@ -35,10 +35,18 @@ internal static class ValueReader
         }
     }
 
+    /// The text of a JSON string; one with a broken \\u escape (half of a surrogate pair) is a format error.
+    internal static string Text(JsonElement json)
+    {
+        try { return json.GetString()!; }
+        catch (InvalidOperationException) { throw new FormatException($"a text with a broken \\u escape: {json.GetRawText()}"); }
+    }
+
     private static object? Read(Type type, JsonElement json, ContentLibrary library)
     {
+        // A text field always holds a text: null would only crash whoever reads it later.
         if (json.ValueKind == JsonValueKind.Null)
-            return type.IsValueType ? throw new FormatException($"expected {Describe(type)}, found null") : null;
+            return type.IsValueType || type == typeof(string) ? throw new FormatException($"expected {Describe(type)}, found null") : null;
         if (type == typeof(float)) return (float)Number(json, type);
         if (type == typeof(double)) return Number(json, type);
         if (type == typeof(int))
@@ -56,10 +64,10 @@ internal static class ValueReader
                 _ => throw new FormatException($"expected true or false, found {json.GetRawText()}"),
             };
         if (type == typeof(string))
-            return json.ValueKind == JsonValueKind.String ? json.GetString()! : throw new FormatException($"expected a text, found {json.GetRawText()}");
+            return json.ValueKind == JsonValueKind.String ? Text(json) : throw new FormatException($"expected a text, found {json.GetRawText()}");
         if (type.IsEnum)
         {
-            if (json.ValueKind == JsonValueKind.String && Enum.TryParse(type, json.GetString(), true, out var e) && Enum.IsDefined(type, e!)) return e;
+            if (json.ValueKind == JsonValueKind.String && Enum.TryParse(type, Text(json), true, out var e) && Enum.IsDefined(type, e!)) return e;
             if (json.ValueKind == JsonValueKind.Number && json.TryGetInt32(out var n)) return Enum.ToObject(type, n);
             throw new FormatException($"expected one of {string.Join(", ", Enum.GetNames(type))}, found {json.GetRawText()}");
         }
@@ -144,7 +152,7 @@ internal static class ValueReader
     }
 
     private static string Name(JsonElement json, string what) =>
-        json.ValueKind == JsonValueKind.String ? json.GetString()! : throw new FormatException($"expected {what}, found {json.GetRawText()}");
+        json.ValueKind == JsonValueKind.String ? Text(json) : throw new FormatException($"expected {what}, found {json.GetRawText()}");
 
     /// Reads "#RRGGBB", "#RRGGBBAA" or a number as 0xRRGGBBAA.
     private static uint Color(JsonElement json)
@@ -152,12 +160,12 @@ internal static class ValueReader
         if (json.ValueKind == JsonValueKind.Number && json.TryGetUInt32(out var n)) return n;
         if (json.ValueKind == JsonValueKind.String)
         {
-            var s = json.GetString()!.TrimStart('#');
+            var s = Text(json).TrimStart('#');
             if ((s.Length == 6 || s.Length == 8) && uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v))
                 return s.Length == 6 ? (v << 8) | 0xFF : v;
         }
         throw new FormatException($"expected a colour like \"#RRGGBB\" or \"#RRGGBBAA\", found {json.GetRawText()}");
     }
 
-    private static string Describe(Type t) => t == typeof(int) ? "a whole number" : t == typeof(bool) ? "true or false" : "a number";
+    private static string Describe(Type t) => t == typeof(int) ? "a whole number" : t == typeof(bool) ? "true or false" : t == typeof(string) ? "a text" : "a number";
 }

@@ -60,6 +60,15 @@ public sealed class HostileContentTests : IDisposable
     [InlineData("ads.json", """{ "fillRate": [1] }""", "fillRate")]
     [InlineData("ads.json", """not json""", "not valid JSON")]
     [InlineData("ads.json", """{ "loudness": 3 }""", "loudness")]
+    // Found by the fuzzer: members of the wrong JSON kind inside a map or a tileset.
+    [InlineData("maps/Other.tmj", """{ "width": 1, "height": 1, "tilewidth": 1, "tileheight": 1, "layers": [ 3 ] }""", "wrong JSON type")]
+    [InlineData("maps/Other.tmj", """{ "width": 1, "height": 1, "tilewidth": 1, "tileheight": 1, "layers": [ { "type": "objectgroup", "name": "L", "objects": [ 7 ] } ] }""", "maps/Other.tmj")]
+    [InlineData("maps/Other.tmj", """{ "width": 1, "height": 1, "tilewidth": 1, "tileheight": 1, "layers": [ { "type": "tilelayer", "name": "L", "width": 1, "height": 1, "data": [1], "properties": 4 } ] }""", "maps/Other.tmj")]
+    [InlineData("maps/Other.tmj", """{ "width": 1, "height": 1, "tilewidth": 1, "tileheight": 1, "layers": [], "tilesets": [ { "firstgid": 1, "source": "a\u0000b.tsj" } ] }""", "source")]
+    [InlineData("maps/Other.tsj", """{ "tilewidth": 1, "tileheight": 1, "tilecount": 1, "columns": 1, "image": "a\u0000.png" }""", "image")]
+    [InlineData("scenes/Other.json", """{ "objects": [ { "name": "B", "components": [ { "type": "UiButton", "onPress": [ { "target": null } ] } ] } ] }""", "null")]
+    [InlineData("scenes/Other.json", """{ "objects": [ { "name": "T", "components": [ { "type": "UiText", "text": "\uDFFD" } ] } ] }""", "escape")]
+    [InlineData("ads.json", """{ "rewardType": "\uD800" }""", "rewardType")]
     public void A_damaged_content_file_is_reported_with_its_name_and_never_thrown(string file, string text, string detail)
     {
         var errors = Validate((file, text));
