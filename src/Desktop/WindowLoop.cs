@@ -60,6 +60,7 @@ internal static class WindowLoop
         else if (controls.Fullscreen != now) host.ToggleFullscreen();
         was = host.IsFullscreen;
         host.WholeScale = controls.IntegerScaling;
+        host.DeadZone = controls.DeadZone;
         if (controls.WindowSizeRequest is not { } size) return;
         controls.WindowSizeRequest = null;
         if (!host.IsFullscreen) host.Resize(size.Width, size.Height);

@@ -20,6 +20,7 @@ public static class GameSounds
         yield return Tone("thud", 0.16f, 140f, 60f, 0.45f, noise: 0.3f);
         yield return Tone("tap", 0.05f, 700f, 760f, 0.2f);
         yield return Tone("bump", 0.18f, 260f, 110f, 0.45f, noise: 0.5f);
+        yield return Tone("locked", 0.22f, 170f, 150f, 0.35f, noise: 0.1f);
         yield return Notes("finish", 0.08f, 0.3f, 76, 79, 84);
         yield return Tone("band_stretch", 0.28f, 180f, 420f, 0.22f, noise: 0.35f);
         yield return Tone("band_snap", 0.14f, 700f, 140f, 0.35f, noise: 0.55f);

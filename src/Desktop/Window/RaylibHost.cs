@@ -110,6 +110,9 @@ public sealed class RaylibHost : IDisposable
     /// Real seconds the last frame took, for the runtime's frame step.
     public float FrameSeconds => Raylib.GetFrameTime();
 
+    /// How far a stick must move before it counts (0 to 1 of its travel).
+    public float DeadZone { get; set; } = 0.2f;
+
     /// Whether the picture is scaled by whole numbers only.
     public bool WholeScale { get; set; }
 
@@ -242,7 +245,7 @@ public sealed class RaylibHost : IDisposable
         s.PointerDown = touches == 0 && Raylib.IsMouseButtonDown(MouseButton.Left);
     }
 
-    private static void ReadPads(InputSnapshot s)
+    private void ReadPads(InputSnapshot s)
     {
         const int buttons = (int)PadButton.Count;
         for (var pad = 0; pad < InputSnapshot.PadSlots; pad++)
@@ -251,8 +254,8 @@ public sealed class RaylibHost : IDisposable
             s.PadConnected[pad] = true;
             for (var b = 0; b < buttons; b++)
                 s.PadButtonsDown[pad * buttons + b] = Raylib.IsGamepadButtonDown(pad, KeyMap.ToRaylib((PadButton)b));
-            s.PadAxes[pad * 2] = KeyMap.ApplyDeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX));
-            s.PadAxes[pad * 2 + 1] = KeyMap.ApplyDeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+            s.PadAxes[pad * 2] = KeyMap.ApplyDeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), DeadZone);
+            s.PadAxes[pad * 2 + 1] = KeyMap.ApplyDeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY), DeadZone);
         }
     }
 

@@ -20,6 +20,7 @@ internal sealed unsafe class TextPainter
 
     private readonly Font _font = Raylib.GetFontDefault();
     private byte[] _utf8 = new byte[256];
+    private char[] _chars = new char[256];
 
     /// The whole-number scale used for a requested letter height (at least 1).
     public static int ScaleFor(float size) => Math.Max(1, (int)MathF.Round(size / BaseSize));
@@ -52,6 +53,18 @@ internal sealed unsafe class TextPainter
 
     private void DrawLine(ReadOnlySpan<char> line, in DrawCommand c, float y, float size, float spacing, Color tint, Color dark)
     {
+        // The window's letters stop at U+00FF: an ellipsis is drawn as three dots.
+        if (line.Contains('\u2026'))
+        {
+            if (_chars.Length < line.Length * 3) _chars = new char[line.Length * 3];
+            var w = 0;
+            foreach (var ch in line)
+            {
+                if (ch != '\u2026') _chars[w++] = ch;
+                else { _chars[w++] = '.'; _chars[w++] = '.'; _chars[w++] = '.'; }
+            }
+            line = _chars.AsSpan(0, w);
+        }
         var n = Encoding.UTF8.GetByteCount(line);
         if (n + 1 > _utf8.Length) _utf8 = new byte[Math.Max(n + 1, _utf8.Length * 2)];
         Encoding.UTF8.GetBytes(line, _utf8);

@@ -79,6 +79,9 @@ public sealed class InputState
     /// The keyboard key itself went down this frame, whatever the key names are bound to.
     public bool WasKeyPressed(Key key) => _keyPressed[(int)key];
 
+    /// The keyboard key itself is down, whatever the key names are bound to.
+    public bool IsKeyHeld(Key key) => _keyDown[(int)key];
+
     /// The first keyboard key that went down this frame (<see cref="Key.None"/> when none did).
     public Key FirstKeyPressed()
     {

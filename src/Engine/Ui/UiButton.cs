@@ -55,14 +55,29 @@ public sealed class UiButton : UiControl, IContentCheck
 
     private Action[] _press = Array.Empty<Action>();
     private Action[] _release = Array.Empty<Action>();
+    private Action[] _refused = Array.Empty<Action>();
+    private float _shake;
     private string _keyLabel = "";
     private Sprite? _padGlyph;
+    private int _labelVersion;
     private Key _key;
     private int _pad = -1;
     private PadButton _padButton;
 
     /// The control is held down (by the pointer, its key, its pad button or the focus keys).
     public bool Pressed => HeldBy != 0;
+
+    /// Calls made when the control is pressed while it does not answer (a locked level): it shakes and says so.
+    public UiCall[] onRefused = Array.Empty<UiCall>();
+
+    /// Whether pressing the control while it does not answer does something (it can take the focus then).
+    public bool CanRefuse => onRefused.Length > 0;
+
+    /// Seconds of shaking left after a refused press.
+    public float ShakeLeft => _shake;
+
+    /// How long a refused control shakes, in real seconds.
+    public const float ShakeSeconds = 0.35f;
 
     /// Number of presses so far.
     public int PressCount { get; private set; }
@@ -81,10 +96,17 @@ public sealed class UiButton : UiControl, IContentCheck
     {
         _press = ResolveAll(onPress, "onPress");
         _release = ResolveAll(onRelease, "onRelease");
+        _refused = ResolveAll(onRefused, "onRefused");
         ReadShortcuts();
         sprite ??= Runtime.Textures.FindSprite("ui:button/0");
         hoverSprite ??= Runtime.Textures.FindSprite("ui:button_hover/0");
         pressedSprite ??= Runtime.Textures.FindSprite("ui:button_pressed/0");
+    }
+
+    /// Lets a shake fade out, in real time (menus shake while the game is paused too).
+    protected internal override void OnFrame()
+    {
+        if (_shake > 0f) _shake = MathF.Max(0f, _shake - Clock.RealDelta);
     }
 
     /// Forgets any hold when hidden, so a later showing starts released.
@@ -115,6 +137,14 @@ public sealed class UiButton : UiControl, IContentCheck
         for (var i = 0; i < _press.Length; i++) _press[i]();
     }
 
+    /// A press the control does not answer: it shakes and runs its refusal calls.
+    public void Refuse()
+    {
+        if (_refused.Length == 0) return;
+        _shake = ShakeSeconds;
+        for (var i = 0; i < _refused.Length; i++) _refused[i]();
+    }
+
     /// Releases the control: runs its release calls.
     public void Release()
     {
@@ -127,12 +157,18 @@ public sealed class UiButton : UiControl, IContentCheck
     {
         CheckAll(scene, onPress, "onPress", problem);
         CheckAll(scene, onRelease, "onRelease", problem);
+        CheckAll(scene, onRefused, "onRefused", problem);
         if (key.Length > 0 && !KeyNames.TryParse(key, out _)) problem($"key: there is no key named '{key}'");
         if (padButton.Length > 0 && !TryParsePad(padButton, out _, out _)) problem($"padButton: expected \"pad0:south\" (pads 0-3; buttons {string.Join(", ", PadNames)}), found '{padButton}'");
     }
 
     internal void HoldBegin(int source)
     {
+        if (!interactable)
+        {
+            Refuse();
+            return;
+        }
         var was = HeldBy;
         HeldBy |= source;
         if (was == 0) Press();
@@ -147,7 +183,10 @@ public sealed class UiButton : UiControl, IContentCheck
 
     internal override void AddTo(DrawList list, int sequenceOrder)
     {
+        if (_key != Key.None && Runtime.Input.Bindings.Version != _labelVersion) ReadShortcuts();
         var r = Rect;
+        // A refused press shakes the control from side to side, fading out.
+        if (_shake > 0f) r.Left += MathF.Sin(_shake * 70f) * 10f * (_shake / ShakeSeconds);
         var look = Pressed ? pressedSprite : Hovered || Focused ? hoverSprite : sprite;
         var face = Pressed ? pressedColor : Hovered || Focused ? hoverColor : color;
         if (!interactable) face = 0x808080FF;
@@ -234,7 +273,15 @@ public sealed class UiButton : UiControl, IContentCheck
         var label = "";
         if (key.Length > 0)
         {
-            if (KeyNames.TryParse(key, out var k)) { _key = k; label = KeyLabel(k); }
+            if (KeyNames.TryParse(key, out var k))
+            {
+                _key = k;
+                // A key name the player has bound to another key shows the key that now works it.
+                var bindings = Runtime.Input.Bindings;
+                _labelVersion = bindings.Version;
+                var shown = bindings.FirstKeyOf(k);
+                if (shown != Key.None) label = KeyLabel(shown);
+            }
             else Log.Error($"button '{Object.PathName}': there is no key named '{key}'");
         }
         _padGlyph = null;

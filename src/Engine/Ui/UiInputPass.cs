@@ -33,6 +33,7 @@ public sealed class UiInputPass : IInputPass
         Collect(runtime.ActiveScene);
         var input = runtime.Input;
         Arrive(runtime.ActiveScene);
+        input.Bindings.MenuOpen = _modal is not null;
         if (Focused is not null && !_scope.Contains(Focused)) SetFocus(null);
 
         Pointer(input);
@@ -69,10 +70,13 @@ public sealed class UiInputPass : IInputPass
         SetFocus(next);
     }
 
+    // A control that does not answer can still be pressed to hear why, when it has something to say.
+    private static bool Answers(UiControl b) => b.interactable || b is UiButton { CanRefuse: true };
+
     private UiControl? StartControl()
     {
         for (var i = 0; i < _scope.Count; i++)
-            if (_scope[i].startFocused && _scope[i].focusable && _scope[i].interactable) return _scope[i];
+            if (_scope[i].startFocused && _scope[i].focusable && Answers(_scope[i])) return _scope[i];
         return null;
     }
 
@@ -82,7 +86,7 @@ public sealed class UiInputPass : IInputPass
         for (var i = 0; i < _scope.Count; i++)
         {
             var b = _scope[i];
-            if (!b.focusable || !b.interactable) continue;
+            if (!b.focusable || !Answers(b)) continue;
             if (b.startFocused) return b;
             if (first is null || Centre(b).Y < Centre(first).Y - 1f || (MathF.Abs(Centre(b).Y - Centre(first).Y) <= 1f && Centre(b).X < Centre(first).X)) first = b;
         }
@@ -171,7 +175,7 @@ public sealed class UiInputPass : IInputPass
         for (var i = 0; i < _scope.Count; i++)
         {
             var b = _scope[i];
-            if (b.interactable && b.Contains(px, py) && (over is null || b.order >= over.order)) over = b;
+            if (Answers(b) && b.Contains(px, py) && (over is null || b.order >= over.order)) over = b;
         }
         return over;
     }
@@ -273,7 +277,7 @@ public sealed class UiInputPass : IInputPass
         for (var i = 0; i < _scope.Count; i++)
         {
             var b = _scope[i];
-            if (b == Focused || !b.focusable || !b.interactable) continue;
+            if (b == Focused || !b.focusable || !Answers(b)) continue;
             var c = Centre(b);
             var along = (c.X - from.X) * dx + (c.Y - from.Y) * dy;
             var across = MathF.Abs((c.X - from.X) * dy) + MathF.Abs((c.Y - from.Y) * dx);
@@ -297,7 +301,8 @@ public sealed class UiInputPass : IInputPass
         return (r.Left + r.Width / 2f, r.Top + r.Height / 2f);
     }
 
-    private static bool Pressed(InputState input, Key key, PadButton pad) => input.WasPressed(key) || AnyPadPressed(input, pad);
+    // The keys themselves, not the key names: the arrows work menus whatever the game's actions are bound to.
+    private static bool Pressed(InputState input, Key key, PadButton pad) => input.WasKeyPressed(key) || AnyPadPressed(input, pad);
 
     private static bool AnyPadPressed(InputState input, PadButton b)
     {

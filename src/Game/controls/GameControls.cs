@@ -36,6 +36,27 @@ public sealed class GameControls
     /// Whether the level's clock shows in the HUD.
     public bool ShowTimer { get => Flag(ShowTimerKey, true); set => SetFlag(ShowTimerKey, value); }
 
+    /// How far a pad's stick must move from the centre before it counts (0 to 0.6 of its travel; 0.2 at first).
+    public float DeadZone
+    {
+        get => Math.Clamp(Settings?.GetFloat(DeadZoneKey, 0.2f) ?? _deadZone, 0f, MaxDeadZone);
+        set
+        {
+            _deadZone = Math.Clamp(float.IsFinite(value) ? value : 0.2f, 0f, MaxDeadZone);
+            if (Settings is null) return;
+            Settings.SetFloat(DeadZoneKey, _deadZone);
+            Settings.Save();
+        }
+    }
+
+    /// The largest dead zone offered.
+    public const float MaxDeadZone = 0.6f;
+
+    /// Settings entry of <see cref="DeadZone"/>.
+    public const string DeadZoneKey = "pads.deadZone";
+
+    private float _deadZone = 0.2f;
+
     /// Settings entries of the choices above.
     public const string PauseOnFocusLossKey = "window.pauseOnFocusLoss", FullscreenKey = "window.fullscreen",
         IntegerScalingKey = "window.integerScaling", ShowTimerKey = "hud.timer", WidthKey = "window.width", HeightKey = "window.height";

@@ -28,13 +28,26 @@ public class SettingsPanel : Component
     /// The volume sliders, whose levels are saved when they change.
     public UiSlider[] volumeSliders = Array.Empty<UiSlider>();
 
-    private bool _volumesChanged;
+    /// The slider of the sticks' dead zone (0 to 1 of the slider: none to the largest offered).
+    public UiSlider? deadZoneSlider;
+
+    /// The label above it, which says the dead zone in per cent.
+    public UiText? deadZoneText;
+
+    private bool _volumesChanged, _deadZoneChanged;
 
     /// Listens to the volume sliders.
     protected override void OnCreated()
     {
         for (var i = 0; i < volumeSliders.Length; i++)
             if (volumeSliders[i] is { } s) s.ValueChanged += _ => _volumesChanged = true;
+        if (deadZoneSlider is null) return;
+        deadZoneSlider.Value = GameControls.Of(Runtime).DeadZone / GameControls.MaxDeadZone;
+        deadZoneSlider.ValueChanged += _ =>
+        {
+            _deadZoneChanged = true;
+            ShowDeadZone(deadZoneSlider.Value * GameControls.MaxDeadZone);
+        };
     }
 
     /// Shows the current choices on the buttons whenever the panel opens.
@@ -43,9 +56,10 @@ public class SettingsPanel : Component
     /// Shows the current choices before the first frame too.
     protected override void BeforeFirstFrame() => Refresh();
 
-    /// Saves changed volumes once no slider is being dragged.
+    /// Saves changed volumes and the dead zone once no slider is being dragged.
     protected override void OnFrame()
     {
+        if (_deadZoneChanged && deadZoneSlider is { Dragging: false } dz) SaveDeadZone(dz);
         if (!_volumesChanged) return;
         for (var i = 0; i < volumeSliders.Length; i++)
             if (volumeSliders[i] is { Dragging: true }) return;
@@ -53,12 +67,24 @@ public class SettingsPanel : Component
         GameControls.Of(Runtime).SaveMixer();
     }
 
-    /// Saves a volume that changed just before the panel closed.
+    /// Saves what changed just before the panel closed.
     protected override void OnDisabled()
     {
+        if (_deadZoneChanged && deadZoneSlider is { } dz) SaveDeadZone(dz);
         if (!_volumesChanged) return;
         _volumesChanged = false;
         GameControls.Of(Runtime).SaveMixer();
+    }
+
+    private void SaveDeadZone(UiSlider slider)
+    {
+        _deadZoneChanged = false;
+        GameControls.Of(Runtime).DeadZone = slider.Value * GameControls.MaxDeadZone;
+    }
+
+    private void ShowDeadZone(float zone)
+    {
+        if (deadZoneText is not null) deadZoneText.text = $"Zona muerta del stick: {MathF.Round(zone * 100f)} %";
     }
 
     /// Switches between the whole screen and a window.
@@ -111,6 +137,7 @@ public class SettingsPanel : Component
         if (windowSizeButton is not null) windowSizeButton.text = $"Ventana: {c.WindowSize.Width} × {c.WindowSize.Height}";
         if (scalingButton is not null) scalingButton.text = "Escalado entero: " + YesNo(c.IntegerScaling);
         if (focusButton is not null) focusButton.text = "Pausa al salir de la ventana: " + YesNo(c.PauseOnFocusLoss);
+        ShowDeadZone(c.DeadZone);
         if (timerButton is not null) timerButton.text = "Reloj del nivel: " + YesNo(c.ShowTimer);
     }
 

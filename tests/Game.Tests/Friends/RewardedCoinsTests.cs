@@ -77,7 +77,9 @@ public class RewardedCoinsTests
         Assert.Empty(h.AdLines());
         Assert.False(Ads.Manager.Rewarded!.IsLoaded());
 
-        h.RunScript("1 m\n10\n");
+        // The control is off while nothing is loaded (the control's own test); the operation behind it does nothing.
+        h.Menu().AñadirMonedas();
+        h.Run(10);
         Assert.False(h.Runtime.Ads.Overlay.Showing);
         Assert.Equal(1, h.Menu().caso);
         Assert.Equal(0, GameManager.singleton!.monedas);

@@ -43,3 +43,68 @@ public class MenuFocusTests
         Assert.Same(ajustes, Focused(h));
     }
 }
+
+/// Pad 1 on the characters screen: it walks into the door, picks a character in the panel without walking away.
+public class CharacterScreenPadTests
+{
+    [Fact]
+    public void Pad_one_walks_into_the_door_and_picks_a_character_with_the_d_pad_without_leaving_it()
+    {
+        var h = new GameHarness("Personajes");
+        var panel = h.Find("Canvas/SkinsPanel");
+        var player = h.Find("Player");
+        h.Run(10);
+        h.RunUntil(() => panel.ActiveSelf, 300, "pad0:right");
+        h.Run(3);
+        Assert.True(panel.ActiveSelf, $"walked out of the door: {player.Position}");
+        var x = player.Position.X;
+        var focus = h.Runtime.InputPasses.OfType<UiInputPass>().Single();
+        Assert.Same(h.Find("Canvas/SkinsPanel/BotonRana").GetComponent<UiButton>(), focus.Focused);
+
+        h.RunScript("1 pad0:right\n3\n1 pad0:right\n3");
+        Assert.Same(h.Find("Canvas/SkinsPanel/BotonPinkMan").GetComponent<UiButton>(), focus.Focused);
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal(x, player.Position.X, 2);
+
+        // The south button that chooses does not jump, then or while it is still held after the panel closed.
+        var y = player.Position.Y;
+        h.RunScript("8 pad0:south\n20");
+        Assert.Equal("PinkMan", h.Prefs.GetString("PlayerSelected"));
+        Assert.False(panel.ActiveSelf);
+        Assert.True(player.Position.Y < y + 0.05f, "choosing also jumped");
+    }
+}
+
+/// A locked level answers a press with a shake and a dull sound, and opens nothing.
+public class LockedLevelTests
+{
+    [Theory]
+    [InlineData("1 tap:right\n1\n1 tap:enter")]
+    [InlineData("1 pad0:right\n1\n1 pad0:south")]
+    [InlineData("1 tap:2")]
+    public void A_locked_level_shakes_and_sounds_and_stays_shut(string press)
+    {
+        var h = new GameHarness("LevelSelection");
+        h.Run(2);
+        var locked = h.Find("Canvas/BotonNivel2").GetComponent<UiButton>()!;
+        Assert.False(locked.interactable);
+        h.RunScript(press);
+        Assert.True(locked.ShakeLeft > 0f);
+        Assert.Equal("locked", h.Runtime.Audio.LastPlayed);
+        h.Run(60);
+        Assert.Equal("LevelSelection", h.Runtime.Scenes.ActiveName);
+        Assert.Equal(0f, locked.ShakeLeft);
+    }
+
+    [Fact]
+    public void A_click_on_a_locked_level_shakes_it_too()
+    {
+        var h = new GameHarness("LevelSelection");
+        h.Run(2);
+        var locked = h.Find("Canvas/BotonNivel3").GetComponent<UiButton>()!;
+        var r = locked.Rect;
+        h.RunScript($"1 pointer:{(int)(r.Left + r.Width / 2)},{(int)(r.Top + r.Height / 2)}");
+        Assert.True(locked.ShakeLeft > 0f);
+        Assert.Equal("LevelSelection", h.Runtime.Scenes.ActiveName);
+    }
+}

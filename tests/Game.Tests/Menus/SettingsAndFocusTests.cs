@@ -68,6 +68,7 @@ public class SettingsAndFocusTests
         panel.ToggleIntegerScaling();
         panel.NextWindowSize();
         h.Find("PauseMenu/AnotherOptions/Musica").GetComponent<UiSlider>()!.Value = 0.5f;
+        h.Find("PauseMenu/AnotherOptions/ZonaMuerta").GetComponent<UiSlider>()!.Value = 0.5f;
         h.Run(1);
 
         // Read back as a new start would, with nothing else written: the process could have died here.
@@ -78,6 +79,8 @@ public class SettingsAndFocusTests
         Assert.Equal(1600f, reread.GetFloat(GameControls.WidthKey, 0f));
         Assert.Equal(1000f, reread.GetFloat(GameControls.HeightKey, 0f));
         Assert.Equal(-40f, reread.GetFloat(GameControls.MixerKey("MusicVolume"), 0f), 3);
+        Assert.Equal(0.3f, reread.GetFloat(GameControls.DeadZoneKey, 0f), 3);
+        Assert.Equal("Zona muerta del stick: 30 %", h.Find("PauseMenu/AnotherOptions/ZonaMuertaTexto").GetComponent<UiText>()!.text);
         Assert.Equal("Pantalla completa: sí", Label(h, "PantallaCompleta"));
         Assert.Equal("Pausa al salir de la ventana: no", Label(h, "PausaFoco"));
         Assert.Equal("Escalado entero: sí", Label(h, "Escalado"));
