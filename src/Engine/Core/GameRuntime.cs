@@ -115,8 +115,14 @@ public sealed class GameRuntime
         Scenes.SetSource(content);
     }
 
-    /// Ends the game after this frame.
-    public void Quit() => QuitRequested = true;
+    /// Whether asking to end is ignored (random play presses the quit controls too, and must go on playing).
+    public bool IgnoresQuit { get; set; }
+
+    /// Ends the game after this frame, unless <see cref="IgnoresQuit"/>.
+    public void Quit()
+    {
+        if (!IgnoresQuit) QuitRequested = true;
+    }
 
     /// Runs one frame covering <paramref name="realSeconds"/> of real time with this input.
     public void RunFrame(float realSeconds, InputSnapshot input)
