@@ -60,17 +60,22 @@ public class LevelSelectionTests
     }
 
     [Fact]
-    public void There_is_one_level_control_per_numbered_level_of_the_build_list_in_order()
+    public void There_is_one_level_control_per_level_of_the_build_list_in_order_each_with_its_key_name_and_lock()
     {
         var h = Screen(0);
-        var levels = h.Runtime.Scenes.BuildList.Where(n => System.Text.RegularExpressions.Regex.IsMatch(n, @"^Nivel\d+$")).ToArray();
+        var levels = h.Runtime.Scenes.Levels;
         var locks = h.Find("Seleccion").GetComponent<LevelLocks>()!;
 
-        for (var i = 0; i < locks.levelButtons.Length; i++)
-        {
-            var call = Assert.Single(locks.levelButtons[i].onPress, c => c.operation == "CargarNivel");
-            Assert.Equal($"Nivel{i + 1}", call.argument);
-        }
+        Assert.Equal(["Nivel1", "Nivel2", "Nivel3", "Nivel4"], levels.Take(4));
         Assert.Equal(levels, locks.levelButtons.Select(b => Assert.Single(b.onPress, c => c.operation == "CargarNivel").argument));
+        for (var i = 0; i < levels.Count; i++)
+        {
+            var n = i + 1;
+            Assert.Same(locks.levelButtons[i], h.Find($"Canvas/BotonNivel{n}").GetComponent<UiButton>());
+            Assert.Equal(n <= 9 ? $"{n}" : "", locks.levelButtons[i].key);
+            Assert.Equal($"Nivel {n}", h.Find($"Canvas/NombreNivel{n}").GetComponent<UiText>()!.text);
+            Assert.Same(locks.lockMarkers[i], h.Find($"Canvas/CandadoNivel{n}"));
+        }
+        Assert.Equal(locks.lockMarkers.Skip(1), h.Find("Seleccion").GetComponent<MenuLevels>()!.nivelesBloqueados);
     }
 }
