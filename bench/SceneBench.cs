@@ -97,6 +97,14 @@ internal static class SceneBench
         return log;
     }
 
+    private static int HeldPointers(GameRuntime runtime)
+    {
+        var held = 0;
+        for (var i = 0; i < Tarvo.Engine.Input.PointerSet.Count; i++)
+            if (runtime.Input.Pointers[i].Holding is not null) held++;
+        return held;
+    }
+
     private static int Measure(GameRuntime runtime, BenchCommand command, ScriptedInput input)
     {
         var physics = runtime.Physics;
@@ -122,6 +130,8 @@ internal static class SceneBench
         var drawBytes = new long[n];
         long libraryAllocated = 0, engineAllocated = 0, drawAllocated = 0, allocMax = 0;
         int allocFrames = 0, engineAllocFrames = 0, drawAllocFrames = 0;
+        // Point queries of the pointers against the world, and pointers holding something, summed over measured frames.
+        long pointQueries = 0, heldPointerFrames = 0, queriesMaxFrame = 0, heldMax = 0;
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
@@ -154,9 +164,16 @@ internal static class SceneBench
                 firstStep[i] = replica.Recorded;
                 var hookBytes = physics.HookBytes;
                 var bytes = GC.GetAllocatedBytesForCurrentThread();
+                var queries = physics.PointQueries;
                 var start = Stopwatch.GetTimestamp();
                 driver.Run();
                 var simEnd = Stopwatch.GetTimestamp();
+                var frameQueries = physics.PointQueries - queries;
+                pointQueries += frameQueries;
+                queriesMaxFrame = Math.Max(queriesMaxFrame, frameQueries);
+                var held = HeldPointers(runtime);
+                heldPointerFrames += held;
+                heldMax = Math.Max(heldMax, held);
                 var simBytes = GC.GetAllocatedBytesForCurrentThread();
                 runtime.MakeDrawList();
                 var end = Stopwatch.GetTimestamp();
@@ -273,6 +290,10 @@ internal static class SceneBench
             w.WriteNumber("draw_alloc_bytes_per_frame", Round((double)drawAllocated / n));
             w.WriteNumber("draw_alloc_frames", drawAllocFrames);
             w.WriteNumber("gen0_collections", gen0);
+            w.WriteNumber("pointer_point_queries", pointQueries);
+            w.WriteNumber("pointer_point_queries_max_frame", queriesMaxFrame);
+            w.WriteNumber("pointers_holding_max", heldMax);
+            w.WriteNumber("point_queries_per_holding_pointer_frame", heldPointerFrames > 0 ? Round((double)pointQueries / heldPointerFrames) : 0);
             w.WriteNumber("bodies", physics.BodyCount);
             w.WriteNumber("draw_commands", runtime.Draw.Count);
             w.WriteNumber("physics_steps", rawSteps > 0 ? rawSteps : SumOf(steps));

@@ -52,6 +52,10 @@ public abstract class PajaroDelTirachinas : Component, IPointerTarget
     private RayoDeBanda leftCatapultToProjectile;
     private float circleRadius;
     private Pointer? _pointer;
+    private RoutineStep _release;
+
+    /// Makes the bird with its release routine ready, at load, so that neither coming up nor letting go allocates.
+    protected PajaroDelTirachinas() => _release = Release;
 
     /// True while a pointer holds the bird.
     public bool IsPressed => isPressed;
@@ -75,6 +79,7 @@ public abstract class PajaroDelTirachinas : Component, IPointerTarget
         catapultLineFront.sortingOrder = 3;
         catapultLineBack.sortingOrder = 1;
         circleRadius = 0.3f;
+        if (!ReferenceEquals(_release.Target, this)) _release = Release; // a copy of a bird carries its original's routine
         leftCatapultToProjectile = new RayoDeBanda(catapultLineFront.Object.Position, Vector3.Zero);
     }
 
@@ -100,7 +105,7 @@ public abstract class PajaroDelTirachinas : Component, IPointerTarget
         isPressed = false;
         rb.IsKinematic = false;
         audioSource.PlayOneShot(soloLaBanda);
-        StartRoutine(Release());
+        StartRoutine(_release);
     }
 
     /// Where the drag puts the bird for a pointer at <paramref name="p"/>: under it, or on the limit circle around the
@@ -129,18 +134,26 @@ public abstract class PajaroDelTirachinas : Component, IPointerTarget
         catapultLineBack.SetPosition(1, hold);
     }
 
-    private IEnumerator<Wait> Release()
+    // The timed routine "Release": wait releaseTime, cut the bird loose, wait W, then hand over to the next bird.
+    private Wait Release(ref RoutineState state)
     {
-        yield return Wait.ForSeconds(releaseTime);
-        var spring = Object.GetComponent<SpringJoint>();
-        if (spring is not null) spring.Enabled = false;
-        Enabled = false;
-        yield return Wait.ForSeconds(EsperaTrasSoltar);
-        Destroy(Object, RetrasoDeDestruccion);
-        if (nextBall is not null)
+        switch (state.Stage++)
         {
-            nextBall.SetActive(true);
-            ContarCompañero(pajaroManager);
+            case 0:
+                return Wait.ForSeconds(releaseTime);
+            case 1:
+                var spring = Object.GetComponent<SpringJoint>();
+                if (spring is not null) spring.Enabled = false;
+                Enabled = false;
+                return Wait.ForSeconds(EsperaTrasSoltar);
+            default:
+                Destroy(Object, RetrasoDeDestruccion);
+                if (nextBall is not null)
+                {
+                    nextBall.SetActive(true);
+                    ContarCompañero(pajaroManager);
+                }
+                return Wait.Done;
         }
     }
 }
