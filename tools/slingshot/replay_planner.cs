@@ -1,6 +1,7 @@
 #:project ../../src/Game/Game.csproj
+#:property PublishAot=false
 // Writes the slingshot game's replay: a whole match in which player 1 shoots with the mouse (launcher 1) and player 2
-// with a finger (launcher 2) at every target while it waits at a point of its path.
+// with the cursor of pad 2 (launcher 2) at every target while it waits at a point of its path.
 // Run from tools/slingshot:  dotnet run replay_planner.cs -- ../../tests/Game.Tests/Replays/Tirachinas.input
 // It plays the match once without input to learn when each target reaches each point, finds for every such point a
 // pull that hits a target standing there (trying angles of a full pull, on a fresh copy of the scene each time, and
@@ -17,7 +18,7 @@ using Tarvo.Engine.Storage;
 var output = args[0];
 var content = TarvoGame.LoadContent(Path.GetFullPath(Path.Combine("..", "..", "src", "Game", "Content")));
 foreach (var m in content.Errors.Messages) Console.WriteLine("CONTENT " + m);
-const int PressToRelease = 10; // 1 frame pressing, 6 pulling, 3 holding; the 11th lets go
+var PadStart = new Vector2(1080f, 562f); // where the scene starts player 2's cursor
 string N(float v) => MathF.Round(v, 1).ToString("0.#", CultureInfo.InvariantCulture);
 
 HeadlessDriver Fresh()
@@ -32,33 +33,54 @@ Vector2 Screen(Vector2 w) => new(640f + w.X * 100f, 400f - w.Y * 100f);
 Vector2 World(SceneObject o) => new(o.Position.X, o.Position.Y);
 PajaroManager Manager(HeadlessDriver d) => Find(d, "PajaroManager").GetComponent<PajaroManager>()!;
 
-// Where the pointer presses a launcher's resting bird (it hangs a little below its anchor) and where it pulls to.
+// Where player 1's mouse presses launcher 1's resting bird (it hangs a little below its anchor); player 2's pad cursor
+// starts on launcher 2's bird, where the scene puts it, and comes back there after every shot.
 Vector2 PressAt(HeadlessDriver d, int launcher) => Screen(World(Find(d, $"Juego/Lanzador{launcher}/Gancho"))) + new Vector2(0f, 6f);
+const float PadPixelsPerFrame = 800f / 60f; // the scene's pad cursor speed at full stick, per frame
+const int PadPull = 15;
+string S(float v) => MathF.Round(v, 4).ToString("0.####", CultureInfo.InvariantCulture);
 
-// The gesture of one shot: (first frame, frames, from, to) pieces of one channel, from its first frame on.
-List<(int Start, int Count, Vector2 From, Vector2 To)> Gesture(Vector2 press, Vector2 pull) => new()
+// One shot as pieces (first frame from the shot's start, frames, token for the frames a..b of the piece, note), and
+// the frame, from the shot's start, at which the bird is let go.
+(List<(int Start, int Count, Func<int, int, string> Token)> Pieces, int Release) Shot(int launcher, Vector2 press, Vector2 pull)
 {
-    (0, 1, press, press), (1, 6, press, pull), (7, 3, pull, pull),
-};
+    if (launcher == 1)
+    {
+        string Mouse(Vector2 u, Vector2 v) => u == v ? $"pointer:{N(u.X)},{N(u.Y)}" : $"pointer:{N(u.X)},{N(u.Y)}>{N(v.X)},{N(v.Y)}";
+        return (new()
+        {
+            (0, 1, (_, _) => Mouse(press, press)),
+            (1, 6, (a, b) => Mouse(Vector2.Lerp(press, pull, a / 5f), Vector2.Lerp(press, pull, b / 5f))),
+            (7, 3, (_, _) => Mouse(pull, pull)),
+        }, 10);
+    }
+    // The pad's left stick carries the cursor from the bird to the pull in PadPull frames, south held; then the button
+    // goes up, and the stick brings the cursor back in as many frames.
+    var stick = (pull - press) / (PadPixelsPerFrame * PadPull);
+    return (new()
+    {
+        (0, 1, (_, _) => "pad1:south"),
+        (1, PadPull, (_, _) => $"pad1:south stick1:{S(stick.X)},{S(stick.Y)}"),
+        (1 + PadPull, 3, (_, _) => "pad1:south"),
+        (4 + PadPull, 1, (_, _) => "stick1:0,0"),
+        (5 + PadPull, PadPull, (_, _) => $"stick1:{S(-stick.X)},{S(-stick.Y)}"),
+    }, 4 + PadPull);
+}
 
-// Script text for pieces on channels ("pointer" is the mouse, "touch0" a finger), cut wherever any piece starts or ends.
-string Script(List<(string Channel, int Start, int Count, Vector2 From, Vector2 To, string Note)> pieces, int total)
+// Script text for shots placed at their first frames, cut wherever any piece starts or ends.
+string Script(List<(int At, List<(int Start, int Count, Func<int, int, string> Token)> Pieces, string Note)> shots, int total)
 {
+    var all = shots.SelectMany(s => s.Pieces.Select((p, i) => (Start: s.At + p.Start, p.Count, p.Token, Note: i == 0 ? s.Note : ""))).ToList();
     var cuts = new SortedSet<int> { 0, total };
-    foreach (var p in pieces) { cuts.Add(p.Start); cuts.Add(p.Start + p.Count); }
+    foreach (var p in all) { cuts.Add(p.Start); cuts.Add(p.Start + p.Count); }
     var sb = new StringBuilder();
     var list = cuts.ToList();
     for (var c = 0; c + 1 < list.Count; c++)
     {
         int a = list[c], b = list[c + 1];
-        var tokens = new List<string>();
-        foreach (var p in pieces.Where(p => p.Start <= a && b <= p.Start + p.Count))
-        {
-            Vector2 At(int f) => p.Count <= 1 ? p.To : Vector2.Lerp(p.From, p.To, (f - p.Start) / (float)(p.Count - 1));
-            var (u, v) = (At(a), At(b - 1));
-            tokens.Add(u == v ? $"{p.Channel}:{N(u.X)},{N(u.Y)}" : $"{p.Channel}:{N(u.X)},{N(u.Y)}>{N(v.X)},{N(v.Y)}");
-        }
-        var note = string.Join("; ", pieces.Where(p => p.Start == a && p.Note != "").Select(p => p.Note));
+        var inside = all.Where(p => p.Start <= a && b <= p.Start + p.Count).ToList();
+        var tokens = inside.Select(p => p.Token(a - p.Start, b - 1 - p.Start)).ToList();
+        var note = string.Join("; ", inside.Where(p => p.Start == a && p.Note != "").Select(p => p.Note));
         sb.Append(b - a).Append(tokens.Count > 0 ? " " + string.Join(' ', tokens) : "").Append(note != "" ? "   # " + note : "").Append('\n');
     }
     return sb.ToString();
@@ -109,12 +131,12 @@ var cache = new Dictionary<(int, Vector2), (Vector2 Pull, int Flight)?>();
         d.Run(1);
         Manager(d).JugarYa();
         d.Run(60);
-        var press = PressAt(d, launcher);
-        // a full pull (2 units), the pointer kept on the screen as a real mouse or finger is
+        var press = launcher == 1 ? PressAt(d, 1) : PadStart;
+        // a full pull (2 units), kept on the screen as a real mouse or cursor is
         var pull = press + new Vector2(MathF.Cos(a), -MathF.Sin(a)) * 200f;
         pull = new Vector2(Math.Clamp(MathF.Round(pull.X, 1), 0f, 1280f), Math.Clamp(MathF.Round(pull.Y, 1), 0f, 800f));
-        var channel = launcher == 1 ? "pointer" : "touch0";
-        d.Play(Script(Gesture(press, pull).Select(g => (channel, g.Start, g.Count, g.From, g.To, "")).ToList(), PressToRelease + 1));
+        var shot = Shot(launcher, press, pull);
+        d.Play(Script(new() { (0, shot.Pieces, "") }, shot.Release + 1));
         var m = Manager(d);
         for (var f = 1; f <= 150; f++)
         {
@@ -137,7 +159,7 @@ var cache = new Dictionary<(int, Vector2), (Vector2 Pull, int Flight)?>();
 }
 
 // 3. Shots: each launcher, when its bird is up and settled, aims to arrive a second into the target's wait.
-var pieces = new List<(string Channel, int Start, int Count, Vector2 From, Vector2 To, string Note)>();
+var planned = new List<(int At, List<(int Start, int Count, Func<int, int, string> Token)> Pieces, string Note)>();
 var ready = new Dictionary<int, int> { [1] = 330, [2] = 330 };
 var shots = 0;
 var probe = Fresh();
@@ -146,27 +168,23 @@ foreach (var (t, point, frame, last) in arrivals)
     foreach (var launcher in new[] { 1, 2 })
     {
         if (Aim(launcher, point) is not { } aim) continue;
+        var shot = Shot(launcher, launcher == 1 ? PressAt(probe, 1) : PadStart, aim.Pull);
         var release = frame + 60 - aim.Flight;
-        var start = release - PressToRelease;
+        var start = release - shot.Release;
         if (start < ready[launcher]) start = ready[launcher];
-        release = start + PressToRelease;
+        release = start + shot.Release;
         if (release + aim.Flight > frame + 110) continue;
-        var channel = launcher == 1 ? "pointer" : "touch0";
-        var press = PressAt(probe, launcher);
-        var first = true;
-        foreach (var g in Gesture(press, aim.Pull))
-        {
-            pieces.Add((channel, start + g.Start, g.Count, g.From, g.To, first ? $"target {t}: launcher {launcher} shoots at ({point.X}, {point.Y})" : ""));
-            first = false;
-        }
-        ready[launcher] = release + (int)MathF.Ceiling(3.15f * 60f) + 45;
+        var who = launcher == 1 ? "player 1 (mouse)" : "player 2 (pad 2)";
+        planned.Add((start, shot.Pieces, $"target {t}: {who} shoots at ({point.X}, {point.Y})"));
+        // the next bird comes 3.15 s after letting go; the pad's cursor must also be back
+        ready[launcher] = Math.Max(release + (int)MathF.Ceiling(3.15f * 60f) + 45, start + shot.Pieces.Max(p => p.Start + p.Count));
         shots++;
     }
 }
 var total = matchEnd + 60;
 var script = "# The slingshot game from its countdown to its final panel: player 1 shoots from the left launcher with the mouse,\n" +
-             "# player 2 from the right one with a finger, each at the target while it waits at a point of its path.\n" +
-             "# Written by tools/slingshot/replay_planner.cs.\n" + Script(pieces, total);
+             "# player 2 from the right one with the cursor of pad 2 (left stick, south button), each at the target while it\n" +
+             "# waits at a point of its path. Written by tools/slingshot/replay_planner.cs.\n" + Script(planned, total);
 
 // 4. The whole replay, checked.
 {

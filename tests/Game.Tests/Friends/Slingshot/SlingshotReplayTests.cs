@@ -4,7 +4,7 @@ using Tarvo.Engine.Storage;
 namespace Tarvo.Game.Tests.Friends.Slingshot;
 
 /// A whole slingshot match played headless with the recorded pointer input of tests/Game.Tests/Replays/Tirachinas.input
-/// (the mouse for player 1, a finger for player 2), on a real progress file.
+/// (the mouse for player 1, the cursor of pad 2 for player 2), on a real progress file.
 public class SlingshotReplayTests
 {
     [Fact]
