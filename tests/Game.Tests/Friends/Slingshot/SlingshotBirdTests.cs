@@ -89,6 +89,38 @@ public class SlingshotBirdTests
         Assert.False(right.IsPressed);
     }
 
+    [Fact]
+    public void Player_1s_key_cursor_and_player_2s_pad_cursor_each_drag_their_own_bird_from_where_the_scene_starts_them()
+    {
+        var p = new SlingshotPlay();
+        var input = p.H.Driver.Input;
+        var left = p.Bird(1);
+        var right = p.Bird(2);
+        input.KeysDown[(int)Tarvo.Engine.Input.Key.LeftShift] = true;
+        input.PadConnected[1] = true;
+        input.PadButtonsDown[1 * (int)Tarvo.Engine.Input.PadButton.Count + (int)Tarvo.Engine.Input.PadButton.South] = true;
+        p.Step();
+        Assert.True(left.IsPressed, "left shift presses the bird under player 1's cursor");
+        Assert.True(right.IsPressed, "pad 2's south button presses the bird under player 2's cursor");
+
+        // A and S carry player 1's cursor left and down; pad 2's stick carries its cursor right and down.
+        var leftCursor = p.H.Runtime.Input.Pointers[Tarvo.Engine.Input.PointerSet.FirstKeySlot];
+        var rightCursor = p.H.Runtime.Input.Pointers[Tarvo.Engine.Input.PointerSet.FirstPadSlot + 1];
+        input.KeysDown[(int)Tarvo.Engine.Input.Key.A] = true;
+        input.KeysDown[(int)Tarvo.Engine.Input.Key.S] = true;
+        (input.PadAxes[2], input.PadAxes[3]) = (0.5f, 0.5f);
+        p.Step(12);
+        Assert.True(leftCursor.X < 200f - 90f && leftCursor.Y > 562f + 90f, $"the key cursor moved: {leftCursor.X}, {leftCursor.Y}");
+        Near(PajaroDelTirachinas.Limitar(leftCursor.World, p.Hook(1).BodyPosition, 2f), left.rb.BodyPosition, "player 1's bird");
+        Near(PajaroDelTirachinas.Limitar(rightCursor.World, p.Hook(2).BodyPosition, 2f), right.rb.BodyPosition, "player 2's bird");
+        Assert.True(right.rb.BodyPosition.X > p.Hook(2).BodyPosition.X + 0.5f);
+
+        input.KeysDown[(int)Tarvo.Engine.Input.Key.LeftShift] = false;
+        p.Step();
+        Assert.False(left.IsPressed);
+        Assert.True(right.IsPressed, "the pad still holds its bird");
+    }
+
     // distance of the bird from the front band's anchor (towards down-left)
     [Theory]
     [InlineData(1f)]
