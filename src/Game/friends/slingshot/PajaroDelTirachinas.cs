@@ -1,3 +1,4 @@
+using Tarvo.Engine.Content;
 using Tarvo.Engine.Input;
 
 /// <summary>A bird in a slingshot: pressed, dragged within reach of the anchor, let go, and flung by the spring.</summary>
@@ -12,7 +13,7 @@ using Tarvo.Engine.Input;
 /// calls, the two waits); the rest is shared here. Only an active, enabled bird answers the pointer, so a bird
 /// already let go cannot be caught again in the air.
 /// </remarks>
-public abstract class PajaroDelTirachinas : Component, IPointerTarget
+public abstract class PajaroDelTirachinas : Component, IPointerTarget, IContentCheck
 {
     /// The bird's own rigid body.
     public RigidBody rb = null!;
@@ -106,6 +107,16 @@ public abstract class PajaroDelTirachinas : Component, IPointerTarget
         rb.IsKinematic = false;
         audioSource.PlayOneShot(soloLaBanda);
         StartRoutine(_release);
+    }
+
+    /// Reports a bird without the spring that flings it.
+    public void Check(Scene scene, Action<string> problem)
+    {
+        var spring = Object.GetComponent<SpringJoint>();
+        if (spring is null) problem("the bird's object needs a SpringJoint tied to its hook");
+        else if (spring.connectedBody is not null && hook is not null && !ReferenceEquals(spring.connectedBody, hook))
+            problem($"hook: the bird's spring is tied to '{spring.connectedBody.Object.Name}', not to its hook '{hook.Object.Name}'");
+        if (rb is not null && rb.Object != Object) problem($"rb: must be the bird's own rigid body, is the one of '{rb.Object.Name}'");
     }
 
     /// Where the drag puts the bird for a pointer at <paramref name="p"/>: under it, or on the limit circle around the

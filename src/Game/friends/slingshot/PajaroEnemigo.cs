@@ -1,3 +1,5 @@
+using Tarvo.Engine.Content;
+
 /// <summary>A target bird of the slingshot game: it flies its path, waiting at every point, and every bird that
 /// touches it is a point for that bird's player.</summary>
 /// <remarks>
@@ -8,7 +10,7 @@
 /// for player 1, "RaketRight" for player 2) plays the hit sound and the hit animation and changes nothing of the
 /// flight; every contact that begins counts.
 /// </remarks>
-public class PajaroEnemigo : Component
+public class PajaroEnemigo : Component, IContentCheck
 {
     /// Switched to its state "HaSidoGolpeado" on every hit.
     public Animator animator = null!;
@@ -87,6 +89,23 @@ public class PajaroEnemigo : Component
             pajaroManager.point2 += 1;
             pajaroManager.ComprobarPuntaje2();
         }
+    }
+
+    /// Reports a path without points and an <see cref="actualEnemy"/> that would leave the target flying.
+    public void Check(Scene scene, Action<string> problem)
+    {
+        if (moveSpots.Length == 0) problem("moveSpots: needs at least one point");
+        for (var k = 0; k < moveSpots.Length; k++)
+            if (moveSpots[k] is null) problem($"moveSpots: point {k} is not set");
+        if (actualEnemy is not null && !Contains(actualEnemy, Object))
+            problem($"actualEnemy: must be this target ('{Object.Name}') or an object holding it, or its round never stops ending; is '{actualEnemy.Name}'");
+    }
+
+    private static bool Contains(SceneObject holder, SceneObject o)
+    {
+        for (var at = o; at is not null; at = at.Parent)
+            if (at == holder) return true;
+        return false;
     }
 
     /// Shows the next round's target.

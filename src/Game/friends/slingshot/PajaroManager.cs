@@ -1,3 +1,5 @@
+using Tarvo.Engine.Content;
+
 /// <summary>Runs the slingshot game: the countdown, the two scores, five rounds of flying targets, the winner, and the
 /// markers of the birds still waiting at each launcher.</summary>
 /// <remarks>
@@ -8,7 +10,7 @@
 /// Texts: 0 and 1 player 1's hits, 2 and 3 player 2's, 4 the round ("Ronda 2"). The game pays 5 coins when the fifth
 /// target has flown its path.
 /// </remarks>
-public class PajaroManager : Component
+public class PajaroManager : Component, IContentCheck
 {
     /// Player 1's hits.
     public int point1;
@@ -134,6 +136,16 @@ public class PajaroManager : Component
 
     /// Hides the marker of launcher 4's bird that has just come up.
     public void ComprobarAcompañantes4() => Ocultar(compañeros4, acompañantes4);
+
+    /// Reports arrays shorter or longer than the game uses.
+    public void Check(Scene scene, Action<string> problem)
+    {
+        if (paneles.Length != 7) problem($"paneles: needs the 7 panels (round, player 1 twice, player 2 twice, the end, the final panel), has {paneles.Length}");
+        if (puntajes.Length != 5) problem($"puntajes: needs the 5 texts (player 1 twice, player 2 twice, the round), has {puntajes.Length}");
+        var markers = new[] { acompañantes, acompañantes2, acompañantes3, acompañantes4 };
+        for (var i = 0; i < 4; i++)
+            if (markers[i].Length != 3) problem($"acompañantes{(i == 0 ? "" : (i + 1).ToString())}: needs the 3 markers of launcher {i + 1}, has {markers[i].Length}");
+    }
 
     // The second, third and fourth birds hide markers 0, 1 and 2; later birds hide nothing.
     private static void Ocultar(int count, SceneObject[] markers)
