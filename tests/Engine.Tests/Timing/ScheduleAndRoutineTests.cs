@@ -197,4 +197,53 @@ public class ScheduleAndRoutineTests
         Assert.Equal(frame, FrameOf(f, "A.destroyed"));
         Assert.Equal(scale == 0f, r.Object != null);
     }
+
+    /// The allocation-free form: each step gets the routine's own state back, one-frame waits of many routines at once
+    /// (more than the runner first makes room for) all end in the next frame, and a seconds wait counts game time.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(64)]
+    [InlineData(65)]
+    [InlineData(300)]
+    public void Step_routines_keep_their_own_state_and_any_number_of_them_wait_a_frame_at_once(int count)
+    {
+        var recorders = new List<Recorder>();
+        var f = Fixture.With(fx =>
+        {
+            for (var i = 0; i < count; i++) recorders.Add(fx.Record(fx.Object($"R{i}"), $"R{i}"));
+        });
+        f.Calls.Clear();
+        foreach (var r in recorders)
+            r.StartRoutine((ref RoutineState st) =>
+            {
+                r.Mark($"stage {st.Stage}");
+                st.Stage++;
+                return st.Stage <= 3 ? Wait.NextFrame : st.Stage == 4 ? Wait.ForSeconds(0.5f) : Wait.Done;
+            }, new RoutineState { Stage = 0 });
+        Assert.Equal(count, f.Runtime.Routines.Waiting);
+
+        var stagesByFrame = new List<int>();
+        for (var frame = 0; frame < 3; frame++)
+        {
+            Assert.All(recorders, r => Assert.Equal($"{r.label}.stage {frame}", f.CallsOf(r.label + ".")[^1]));
+            f.Run();
+        }
+        Assert.All(recorders, r => Assert.Equal($"{r.label}.stage 3", f.CallsOf(r.label + ".")[^1]));
+        f.Run(29);
+        Assert.DoesNotContain(f.Calls, c => c.EndsWith("stage 4", StringComparison.Ordinal));
+        f.Run(2);
+        Assert.All(recorders, r => Assert.Equal(5, f.CallsOf(r.label + ".stage").Count));
+        Assert.Equal(0, f.Runtime.Routines.Waiting);
+    }
+
+    [Fact]
+    public void A_step_routine_started_on_a_hidden_object_does_not_run()
+    {
+        var (f, r) = OneRecorder();
+        r.Object.SetActive(false);
+        r.StartRoutine((ref RoutineState st) => { r.Mark("step"); return Wait.NextFrame; });
+        f.Run(2);
+        Assert.Empty(f.CallsOf("A.step"));
+        Assert.Equal(0, f.Runtime.Routines.Waiting);
+    }
 }
