@@ -104,8 +104,12 @@ public class AdNetworkTests
         ad.Show();
         var frames = recorder.frames;
         var now = f.Runtime.Clock.Now;
+        var drawn = new CountingPass();
+        f.Runtime.DrawPasses.Add(drawn);
+        f.Runtime.Drawing = true;
 
         f.Run(65);
+        Assert.Equal(65, drawn.Runs); // the advertisement on top is drawn afresh every frame while the game stands still
         Assert.Equal(frames, recorder.frames);
         Assert.Equal(now, f.Runtime.Clock.Now);
         Assert.Empty(f.CallsOf("w.ping"));
@@ -177,5 +181,12 @@ public class AdNetworkTests
         Assert.All(ran, id => Assert.Equal(Environment.CurrentManagedThreadId, id));
         f.Run();
         Assert.Equal(-1, ran[^1]);
+    }
+
+    private sealed class CountingPass : IDrawPass
+    {
+        public int Runs;
+
+        public void Run(GameRuntime runtime, Tarvo.Engine.Rendering.DrawList draw) => Runs++;
     }
 }

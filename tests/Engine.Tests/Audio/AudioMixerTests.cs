@@ -62,4 +62,20 @@ public class LoopingSoundTests
 
         Assert.Equal(stopped, f.Runtime.Audio.Requests.Any(r => r.Action == SoundAction.Stop && r.Clip == clip));
     }
+
+    /// A frame hands the host only its own sounds: what was played in one frame is not played again in the next.
+    [Fact]
+    public void The_sounds_asked_for_belong_to_the_frame_that_asked()
+    {
+        var f = new UiFixture();
+        var clip = new AudioClip("hit", new float[100]);
+        var source = f.Add("Hit", null, new AudioSource { clip = clip, group = "effects" });
+        f.Driver.Run(1);
+        source.PlayOneShot(clip);
+        Assert.Single(f.Runtime.Audio.Requests);
+
+        f.Driver.Run(1);
+        Assert.Empty(f.Runtime.Audio.Requests);
+        Assert.Equal(1, f.Runtime.Audio.PlayedCount);
+    }
 }
