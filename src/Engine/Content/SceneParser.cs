@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using System.Text;
 using System.Text.Json;
 using Tarvo.Engine.Core;
 
@@ -70,20 +71,37 @@ internal static class SceneParser
         return list.Count == 1 ? list[0] : null;
     }
 
-    /// Parses a content file's JSON (comments and trailing commas allowed); a syntax error is reported with its line.
+    /// Parses a content file's JSON (comments and trailing commas allowed); a syntax error is reported with its line,
+    /// and so is an escape that names no character (a lone half of a surrogate pair, such as "\uDFFD"), which the
+    /// document would otherwise accept and then throw on when that name or text is read.
     internal static bool TryParse(string file, string json, ContentErrors errors, out JsonElement root)
     {
+        var options = new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        var utf8 = Encoding.UTF8.GetBytes(json);
+        var at = 0L;
         try
         {
-            root = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }).RootElement;
+            var reader = new Utf8JsonReader(utf8, options);
+            while (reader.Read())
+            {
+                if (reader.TokenType is not (JsonTokenType.String or JsonTokenType.PropertyName) || !reader.ValueIsEscaped) continue;
+                at = reader.TokenStartIndex;
+                _ = reader.GetString();
+            }
+            root = JsonDocument.Parse(utf8, new JsonDocumentOptions { CommentHandling = options.CommentHandling, AllowTrailingCommas = true }).RootElement;
             return true;
         }
         catch (JsonException e)
         {
             errors.Add(file, null, null, null, $"not valid JSON (line {e.LineNumber + 1}): {e.Message}");
-            root = default;
-            return false;
         }
+        catch (InvalidOperationException e)
+        {
+            var line = 1 + utf8.AsSpan(0, (int)at).Count((byte)'\n');
+            errors.Add(file, null, null, null, $"not valid JSON (line {line}): an escape names no character ({e.Message})");
+        }
+        root = default;
+        return false;
     }
 
     private static void ReadObjects(string file, JsonElement json, ObjectPlan? parent, List<ObjectPlan> into, ContentErrors errors, Budget budget)
