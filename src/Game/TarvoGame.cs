@@ -12,7 +12,7 @@ public static class TarvoGame
     /// Reads and checks the game's content (every problem is in the library's Errors).
     public static ContentLibrary LoadContent(string? root = null)
     {
-        ComponentTypes.Register(typeof(TarvoGame).Assembly);
+        Tarvo.Generated.ComponentRegistration.Register();
         return new ContentLibrary(root ?? ContentRoot, GameSounds.Make());
     }
 

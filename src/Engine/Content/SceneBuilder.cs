@@ -6,6 +6,7 @@ namespace Tarvo.Engine.Content;
 
 /// Makes scene objects from parsed scene and template files: objects and components first, then the references
 /// between them, then (for a real load) wakes them top-level object by top-level object, in file order.
+[System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "the types reflected on here are component types from ComponentTypes (registered with their fields, methods and properties kept) or the field types of those components")]
 internal sealed class SceneBuilder
 {
     private readonly ContentLibrary _library;
@@ -201,7 +202,7 @@ internal sealed class SceneBuilder
                 return false;
             }
             var element = type.GetElementType()!;
-            var arr = Array.CreateInstance(element, json.GetArrayLength());
+            var arr = Array.CreateInstanceFromArrayType(type, json.GetArrayLength());
             var i = 0;
             foreach (var item in json.EnumerateArray())
             {

@@ -220,7 +220,7 @@ internal sealed class TiledMap
         var plan = new ObjectPlan { Name = name, Position = new Vector3(Offset(layer, "offsetx"), _height * _tileHeight / _ppu - Offset(layer, "offsety"), 0f), Active = visible };
         var cp = new ComponentPlan { Type = typeof(Rendering.TileMap), Values = new() };
         foreach (var (field, value) in values)
-            cp.Values.Add((typeof(Rendering.TileMap).GetField(field)!, JsonSerializer.SerializeToElement(value)));
+            cp.Values.Add((typeof(Rendering.TileMap).GetField(field)!, JsonValues.ToElement(value)));
         plan.Components.Add(cp);
         return plan;
     }
@@ -420,11 +420,11 @@ internal sealed class TiledMap
                 if (type == "object")
                 {
                     if (!value.TryGetInt32(out var refId)) { Error(where, name, "expected an object of the map"); continue; }
-                    if (refId == 0) converted = JsonSerializer.SerializeToElement<string?>(null);
-                    else if (_byId.TryGetValue(refId, out var targetPlan)) converted = JsonSerializer.SerializeToElement("/" + targetPlan.Path);
+                    if (refId == 0) converted = JsonValues.ToElement(null);
+                    else if (_byId.TryGetValue(refId, out var targetPlan)) converted = JsonValues.ToElement("/" + targetPlan.Path);
                     else { Error(where, name, $"names object {refId}, which is not a point object of this map"); continue; }
                 }
-                else converted = AsJson(target, type == "color" && value.ValueKind == JsonValueKind.String ? JsonSerializer.SerializeToElement(TiledProperties.Colour(value.GetString()!)) : value);
+                else converted = AsJson(target, type == "color" && value.ValueKind == JsonValueKind.String ? JsonValues.ToElement(TiledProperties.Colour(value.GetString()!)) : value);
                 if (entry < 0) cp.Values.Add((field, converted));
                 else
                 {
@@ -436,7 +436,7 @@ internal sealed class TiledMap
             {
                 var where2 = $"{ctype.Name}.{field.Name}";
                 if (items.Keys.Last() != items.Count - 1) Error(where, where2, $"list entries must be numbered from 0 without gaps, found {string.Join(", ", items.Keys)}");
-                else components[ctype].Values.Add((field, JsonSerializer.SerializeToElement(items.Values.ToArray())));
+                else components[ctype].Values.Add((field, JsonValues.ToElement(items.Values.ToArray())));
             }
         }
     }

@@ -12,6 +12,8 @@ namespace Tarvo.Engine.Content;
 /// Turns the JSON values of content files into field values: numbers, flags, texts, names of the game's own kinds,
 /// positions, colours, sprites, animations, sounds, arrays and small plain records. References to objects are not
 /// read here: the scene builder resolves them once every object of the scene exists.
+[System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "the types reflected on here are component types from ComponentTypes (registered with their fields, methods and properties kept) or the field types of those components")]
+[System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "the types reflected on here are component types from ComponentTypes (registered with their fields, methods and properties kept) or the field types of those components")]
 internal static class ValueReader
 {
     /// Whether a field holds scene objects or components (resolved after the scene's objects exist).
@@ -100,7 +102,7 @@ internal static class ValueReader
         {
             if (json.ValueKind != JsonValueKind.Array) throw new FormatException($"expected a list, found {json.GetRawText()}");
             var element = type.GetElementType()!;
-            var arr = Array.CreateInstance(element, json.GetArrayLength());
+            var arr = Array.CreateInstanceFromArrayType(type, json.GetArrayLength());
             var i = 0;
             foreach (var item in json.EnumerateArray())
             {

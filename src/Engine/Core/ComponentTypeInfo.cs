@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Linq.Expressions;
 using System.Reflection;
 
@@ -16,6 +17,8 @@ internal enum PhysicsCalls : byte
 }
 
 /// What the engine needs to know about a component type, looked up once per type.
+[UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "component types are registered with ComponentTypes.Register<T>, which keeps their fields, methods and properties")]
+[UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "component types are registered with ComponentTypes.Register<T>, which keeps their fields, methods and properties")]
 internal sealed class ComponentTypeInfo
 {
     private static readonly ConcurrentDictionary<Type, ComponentTypeInfo> Cache = new();

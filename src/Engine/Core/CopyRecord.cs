@@ -94,7 +94,7 @@ internal sealed class CopyRecord
             var target = (object?[])own;
             if (target.Length != source.Length)
             {
-                target = (object?[])Array.CreateInstance(field.FieldType.GetElementType()!, source.Length);
+                target = (object?[])Array.CreateInstanceFromArrayType(field.FieldType, source.Length);
                 _arrays[i].Own = target;
             }
             for (var k = 0; k < source.Length; k++)

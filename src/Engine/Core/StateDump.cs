@@ -10,6 +10,7 @@ namespace Tarvo.Engine.Core;
 
 /// Writes the state of every object of the active scene as JSON: name, tag, active flag, position, rotation and the
 /// public fields of each component (references as object paths). The same state always gives the same bytes.
+[System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "the types reflected on here are component types from ComponentTypes (registered with their fields, methods and properties kept) or the field types of those components")]
 public static class StateDump
 {
     /// The dump as UTF-8 JSON text.

@@ -5,6 +5,7 @@ using Tarvo.Engine.Core;
 namespace Tarvo.Engine.Ui;
 
 /// One call a control makes when pressed or released: an operation of a component on a scene object.
+[System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "the types reflected on here are component types from ComponentTypes (registered with their fields, methods and properties kept) or the field types of those components")]
 public sealed class UiCall
 {
     /// Path of the object that carries the component ("Canvas/Menu", a bare name, "." for the control's own object, or
