@@ -37,11 +37,16 @@ public sealed class KillTests : IDisposable
         var finished = 0;
         var settingsChanged = 0;
         var started = before;
+        var windowRun = 0;
         for (var round = 0; killed < kills; round++)
         {
-            var play = Plays[round % Plays.Length];
-            var (args, delayLimit) = play(this, rng);
-            var wasKilled = RunAndKill(args, rng.Next(delayLimit));
+            var kind = round % Plays.Length;
+            var (args, delayLimit) = Plays[kind](this, rng);
+            // The window writes the settings as it closes: half of its kills aim at the last half second of the run.
+            var delay = kind == WindowedPlay && windowRun > 0 && rng.Next(2) == 0 ? windowRun - 500 + rng.Next(700) : rng.Next(delayLimit);
+            var clock = Stopwatch.StartNew();
+            var wasKilled = RunAndKill(args, delay);
+            if (!wasKilled && kind == WindowedPlay) windowRun = (int)clock.ElapsedMilliseconds;
             if (wasKilled) killed++;
             else finished++;
             var after = Read($"round {round} ({args[Array.IndexOf(args, "--scene") + 1]}, {(wasKilled ? "killed" : "ended by itself")})");
@@ -68,9 +73,11 @@ public sealed class KillTests : IDisposable
         if (Environment.GetEnvironmentVariable("TARVO_KILL_REPORT") is { Length: > 0 } report)
         {
             File.WriteAllText(report, string.Create(CultureInfo.InvariantCulture,
-                $"kills: {killed}, runs that ended by themselves: {finished}, coins {started.Coins} -> {before.Coins}, settings rewritten {settingsChanged} times, lost or defaulted saves: 0\n"));
+                $"kills: {killed}, runs that ended by themselves: {finished}, coins {started.Coins} -> {before.Coins}, settings rewritten {settingsChanged} times, window runs to their end {windowRun} ms, lost or defaulted saves: 0\n"));
         }
     }
+
+    private const int WindowedPlay = 3;
 
     /// The plays, in turn: each returns the game's arguments and how long (ms) it may run before the kill.
     private static readonly Func<KillTests, Random, (string[] Args, int DelayLimit)>[] Plays =
@@ -78,7 +85,7 @@ public sealed class KillTests : IDisposable
         (t, r) => (t.Headless("Carrera2", t.Script("races", RaceTaps(r)), 6000), 1400),
         (t, r) => (t.Headless("Personajes", t.Script("characters", CharacterTaps(r)), 900), 900),
         (t, _) => (t.Headless("Nivel1", Path.Combine(AppContext.BaseDirectory, "Replays", "Nivel1.input"), 2400), 1100),
-        (t, r) => (t.Windowed("Menu", t.Script("volumes", VolumeClicks(r)), 90), 4000),
+        (t, r) => (t.Windowed("Menu", t.Script("volumes", VolumeClicks(r)), 90), 6000),
     ];
 
     private string[] Headless(string scene, string input, int frames) =>
