@@ -8,7 +8,7 @@ internal sealed class BenchCommand
     /// How to call the benchmark.
     public const string Usage =
         "usage: dotnet run -c Release --project bench -- --scene NAME|routines|--all [--frames N] [--warmup N] [--input FILE] [--alloc-types] [--series FILE]\n" +
-        "       dotnet run -c Release --project bench -- --startup [--runs N]";
+        "       dotnet run -c Release --project bench -- --startup [--native] [--runs N]";
 
     /// Scene to play, or "routines" for the routine scene built in code.
     public string? Scene;
@@ -37,6 +37,9 @@ internal sealed class BenchCommand
     /// Child mode of the start-up measurement: load the first level without a window, printing when each part ended.
     public bool StartupPhases;
 
+    /// Start-up of the programs compiled ahead of time (scripts/publish) instead of the usual builds.
+    public bool Native;
+
     /// Child processes per program for the start-up measurement.
     public int Runs = 5;
 
@@ -51,7 +54,7 @@ internal sealed class BenchCommand
             return 2;
         }
         if (command.StartupPhases) return StartupBench.Phases();
-        if (command.Startup) return StartupBench.Run(command.Runs);
+        if (command.Startup) return StartupBench.Run(command.Runs, command.Native);
         return command.Scene == RoutinesScene.Name ? SceneBench.RunRoutines(command) : SceneBench.RunContentScene(command);
     }
 
@@ -77,6 +80,7 @@ internal sealed class BenchCommand
                 case "--all": c.All = true; break;
                 case "--startup": c.Startup = true; break;
                 case "--startup-phases": c.StartupPhases = true; break;
+                case "--native": c.Native = true; break;
                 case "--alloc-types": c.AllocationTypes = true; break;
                 case "--series": c.Series = Value(); if (c.Series is null) { problem = "--series needs a file"; return null; } break;
                 default: problem = $"unknown argument '{a}'"; return null;

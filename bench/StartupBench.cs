@@ -37,7 +37,7 @@ internal static class StartupBench
     }
 
     /// Builds both programs, runs them and prints one JSON line with the medians and their ratio.
-    public static int Run(int runs)
+    public static int Run(int runs, bool native)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -53,7 +53,16 @@ internal static class StartupBench
         }
         var game = Path.Combine(root, "src", "Desktop", "bin", "Release", "net10.0", "TarvoAdventure2D");
         var minimal = Path.Combine(root, "bench", "MinimalWindow", "bin", "Release", "net10.0", "Tarvo.MinimalWindow");
-        if (!Build(Path.Combine(root, "src", "Desktop", "Desktop.csproj")) ||
+        var published = native ? Directory.CreateTempSubdirectory("tarvo-native-") : null;
+        if (published is not null)
+        {
+            // Both compiled ahead of time the way scripts/publish does it.
+            game = Path.Combine(published.FullName, "game", "TarvoAdventure2D");
+            minimal = Path.Combine(published.FullName, "minimal", "Tarvo.MinimalWindow");
+            if (!Publish(Path.Combine(root, "src", "Desktop", "Desktop.csproj"), Path.GetDirectoryName(game)!) ||
+                !Publish(Path.Combine(root, "bench", "MinimalWindow", "MinimalWindow.csproj"), Path.GetDirectoryName(minimal)!)) return 1;
+        }
+        else if (!Build(Path.Combine(root, "src", "Desktop", "Desktop.csproj")) ||
             !Build(Path.Combine(root, "bench", "MinimalWindow", "MinimalWindow.csproj"))) return 1;
 
         var data = Directory.CreateTempSubdirectory("tarvo-startup-");
@@ -72,8 +81,9 @@ internal static class StartupBench
                 gameMs[i] = g.Value;
                 minimalMs[i] = m.Value;
             }
-            var phases = PhaseTimes(runs);
-            if (phases is null) return 1;
+            // The parts are timed in this (not natively compiled) program, so they describe the usual build only.
+            var phases = native ? null : PhaseTimes(runs);
+            if (!native && phases is null) return 1;
             var gameMedian = FrameStats.Median(gameMs);
             var minimalMedian = FrameStats.Median(minimalMs);
             using var stdout = Console.OpenStandardOutput();
@@ -81,18 +91,22 @@ internal static class StartupBench
             {
                 w.WriteStartObject();
                 w.WriteNumber("runs", runs);
+                w.WriteBoolean("native", native);
                 w.WriteNumber("startup_game_median_ms", Math.Round(gameMedian, 1));
                 w.WriteNumber("startup_minimal_median_ms", Math.Round(minimalMedian, 1));
                 w.WriteNumber("startup_ratio", Math.Round(minimalMedian > 0 ? gameMedian / minimalMedian : 0, 3));
-                w.WriteStartObject("game_phases_ms");
-                var sum = 0.0;
-                for (var p = 0; p < PhaseNames.Length; p++)
+                if (phases is not null)
                 {
-                    w.WriteNumber(PhaseNames[p], Math.Round(phases[p], 1));
-                    sum += phases[p];
+                    w.WriteStartObject("game_phases_ms");
+                    var sum = 0.0;
+                    for (var p = 0; p < PhaseNames.Length; p++)
+                    {
+                        w.WriteNumber(PhaseNames[p], Math.Round(phases[p], 1));
+                        sum += phases[p];
+                    }
+                    w.WriteNumber("window_and_draw", Math.Round(gameMedian - sum, 1));
+                    w.WriteEndObject();
                 }
-                w.WriteNumber("window_and_draw", Math.Round(gameMedian - sum, 1));
-                w.WriteEndObject();
                 Series(w, "game_ms", gameMs);
                 Series(w, "minimal_ms", minimalMs);
                 w.WriteEndObject();
@@ -103,6 +117,7 @@ internal static class StartupBench
         finally
         {
             try { data.Delete(true); } catch (IOException) { }
+            try { published?.Delete(true); } catch (IOException) { }
         }
     }
 
@@ -187,6 +202,19 @@ internal static class StartupBench
         p.WaitForExit();
         if (p.ExitCode == 0) return true;
         Console.Error.WriteLine($"building {Path.GetFileName(project)} failed:\n{output}");
+        return false;
+    }
+
+    private static bool Publish(string project, string output)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "publish", "-c", "Release", "-r", "linux-x64", "-p:TarvoNative=true", "--nologo", "-v", "q", "-o", output, project })
+            info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        var text = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode == 0) return true;
+        Console.Error.WriteLine($"publishing {Path.GetFileName(project)} failed:\n{text}");
         return false;
     }
 
