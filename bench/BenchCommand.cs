@@ -31,6 +31,9 @@ internal sealed class BenchCommand
     /// Samples allocations by type during the measured frames (adds its own garbage to the figures).
     public bool AllocationTypes;
 
+    /// Also time the physics library's own step inside the game's step (two more clock readings counted against it).
+    public bool LibraryTime;
+
     /// File to write every measured frame's milliseconds to, one a line, for a closer look.
     public string? Series;
 
@@ -82,6 +85,7 @@ internal sealed class BenchCommand
                 case "--startup-phases": c.StartupPhases = true; break;
                 case "--native": c.Native = true; break;
                 case "--alloc-types": c.AllocationTypes = true; break;
+                case "--library-time": c.LibraryTime = true; break;
                 case "--series": c.Series = Value(); if (c.Series is null) { problem = "--series needs a file"; return null; } break;
                 default: problem = $"unknown argument '{a}'"; return null;
             }

@@ -141,9 +141,10 @@ internal static class SceneBench
         // The game's frames and the bare world's replay of them take turns in blocks of a second, so that both meet the
         // machine in the same state; each side's garbage and collections are counted on its own turns only.
         const int Block = 60;
-        // Our step also times the library's step inside it: two more clock readings (some 60 ns) counted against us.
+        // With --library-time our step also times the library's step inside it: two more clock readings (some 40 ns)
+        // counted against us, so it is off unless asked.
         physics.Measuring = true;
-        physics.TimeLibrary = true;
+        physics.TimeLibrary = command.LibraryTime;
         var gen0 = 0;
         var rawGen0 = 0;
         var rawMsByFrame = new double[n];
