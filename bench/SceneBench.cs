@@ -5,6 +5,8 @@ using Tarvo.Engine.Core;
 using Tarvo.Engine.Logging;
 using Tarvo.Engine.Runtime;
 using Tarvo.Engine.Storage;
+using Tarvo.Engine.Physics;
+using Tarvo.Engine.Rendering;
 
 namespace Tarvo.Bench;
 

@@ -2,6 +2,7 @@ using Tarvo.Engine.Content;
 using Tarvo.Engine.Core;
 using Tarvo.Engine.Logging;
 using Tarvo.Engine.Storage;
+using Tarvo.Engine.Ads;
 
 namespace Tarvo.Desktop;
 

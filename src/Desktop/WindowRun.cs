@@ -2,6 +2,7 @@ using Tarvo.Desktop.Window;
 using Tarvo.Engine.Core;
 using Tarvo.Engine.Input;
 using Tarvo.Engine.Storage;
+using Tarvo.Engine.Audio;
 
 namespace Tarvo.Desktop;
 

@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Tarvo.Desktop.Window;
 using static Tarvo.Desktop.Tests.Fixtures;
+using Tarvo.Engine.Rendering;
 
 namespace Tarvo.Desktop.Tests;
 

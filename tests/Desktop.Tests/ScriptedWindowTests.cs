@@ -4,6 +4,7 @@ using Tarvo.Engine.Logging;
 using Tarvo.Engine.Runtime;
 using Tarvo.Engine.Storage;
 using static Tarvo.Desktop.Tests.Fixtures;
+using Tarvo.Engine.Ads;
 
 namespace Tarvo.Desktop.Tests;
 

@@ -3,6 +3,7 @@ using Raylib_cs;
 using Tarvo.Engine.Core;
 using Tarvo.Engine.Input;
 using Tarvo.Engine.Rendering;
+using Tarvo.Engine.Audio;
 
 namespace Tarvo.Desktop.Window;
 

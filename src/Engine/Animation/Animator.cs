@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Tarvo.Engine.Core;
 using Tarvo.Engine.Rendering;
 
@@ -5,8 +6,17 @@ namespace Tarvo.Engine.Animation;
 
 /// Plays an animation state machine on the sprite of its object (or on its interface image when it has no sprite): boolean parameters drive the transitions, and a
 /// state can be started by name. Time runs in game time, so a pause stops it.
-public sealed class Animator : Component
+public sealed class Animator : Component, IDescribesState
 {
+    /// Adds the current state and the parameters, by name, to the state dump.
+    public void DescribeState(Utf8JsonWriter writer)
+    {
+        writer.WriteString("state", StateName);
+        writer.WriteStartObject("parameters");
+        foreach (var kv in Parameters.OrderBy(k => k.Key, StringComparer.Ordinal)) writer.WriteBoolean(kv.Key, kv.Value);
+        writer.WriteEndObject();
+    }
+
     /// The state machine; replacing it starts its default state.
     public AnimatorController? controller;
 

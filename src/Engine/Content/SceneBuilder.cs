@@ -1,3 +1,4 @@
+using Tarvo.Engine.Physics;
 using System.Reflection;
 using System.Text.Json;
 using Tarvo.Engine.Core;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tarvo.Engine.Input;
 using Tarvo.Engine.Logging;
-using Tarvo.Engine.Physics;
 using Tarvo.Engine.Storage;
 using Tarvo.Engine.Timing;
 
@@ -15,13 +14,15 @@ namespace Tarvo.Engine.Core;
 /// (when its scene loads, when it is added, or at a later activation of an object that loaded hidden).</item>
 /// <item><see cref="OnEnabled"/>: right after <see cref="OnCreated"/>, and again each time it becomes active and enabled.</item>
 /// <item><see cref="BeforeFirstFrame"/>: once, at the start of the first frame in which it is active and enabled.</item>
-/// <item><see cref="OnPhysicsStep"/>: every fixed physics step; then its contact and trigger calls for that step.</item>
+/// <item><see cref="OnPhysicsStep"/>: every fixed physics step; then, for a component that takes them, the contact
+/// and trigger calls of that step (the physics layer's <c>IContactHandler</c> and <c>ITriggerHandler</c>).</item>
 /// <item><see cref="OnFrame"/>: every frame, after the frame's physics steps.</item>
 /// <item><see cref="OnDisabled"/>: each time it stops being active and enabled (hidden, disabled, destroyed).</item>
 /// <item><see cref="OnDestroyed"/>: once, when its scene object is destroyed.</item>
 /// </list>
 /// Only started, active and enabled components get per-frame and per-step calls. Contact and trigger calls reach the
-/// components of the collider's own object and, when different, of its body's object. Objects and components added or
+/// components of the collider's own object and, when different, of its body's object; pointer calls come through the
+/// interface layer's <c>IPointerHandler</c>. Objects and components added or
 /// destroyed while the engine walks its lists take effect after the walk. A destroyed component compares equal to null.
 /// </remarks>
 public abstract class Component
@@ -106,27 +107,6 @@ public abstract class Component
 
     /// Every physics step.
     protected internal virtual void OnPhysicsStep() { }
-
-    /// A contact of a solid collider began.
-    protected internal virtual void OnContactBegin(Contact contact) { }
-
-    /// A contact of a solid collider continued through a physics step.
-    protected internal virtual void OnContactContinue(Contact contact) { }
-
-    /// A contact of a solid collider ended.
-    protected internal virtual void OnContactEnd(Contact contact) { }
-
-    /// Another collider entered a trigger (this object's trigger, or this object entered one).
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-
-    /// Another collider left a trigger.
-    protected internal virtual void OnTriggerLeave(Collider other) { }
-
-    /// The pointer went down on this object's control.
-    protected internal virtual void OnPointerDown() { }
-
-    /// The pointer went up after going down on this object's control.
-    protected internal virtual void OnPointerUp() { }
 
     /// Once, when the object is destroyed.
     protected internal virtual void OnDestroyed() { }

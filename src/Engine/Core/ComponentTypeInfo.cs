@@ -5,17 +5,6 @@ using System.Reflection;
 
 namespace Tarvo.Engine.Core;
 
-/// The contact and trigger calls a component type can have.
-[Flags]
-internal enum PhysicsCalls : byte
-{
-    ContactBegin = 1,
-    ContactContinue = 2,
-    ContactEnd = 4,
-    TriggerEnter = 8,
-    TriggerLeave = 16,
-}
-
 /// What the engine needs to know about a component type, looked up once per type.
 [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "component types are registered with ComponentTypes.Register<T>, which keeps their fields, methods and properties")]
 [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "component types are registered with ComponentTypes.Register<T>, which keeps their fields, methods and properties")]
@@ -29,12 +18,6 @@ internal sealed class ComponentTypeInfo
         Type = type;
         HasFrame = Overrides(type, nameof(Component.OnFrame));
         HasStep = Overrides(type, nameof(Component.OnPhysicsStep));
-        Handles = (Overrides(type, nameof(Component.OnContactBegin)) ? PhysicsCalls.ContactBegin : 0) |
-                  (Overrides(type, nameof(Component.OnContactContinue)) ? PhysicsCalls.ContactContinue : 0) |
-                  (Overrides(type, nameof(Component.OnContactEnd)) ? PhysicsCalls.ContactEnd : 0) |
-                  (Overrides(type, nameof(Component.OnTriggerEnter)) ? PhysicsCalls.TriggerEnter : 0) |
-                  (Overrides(type, nameof(Component.OnTriggerLeave)) ? PhysicsCalls.TriggerLeave : 0);
-        Draws = typeof(Rendering.IDrawable).IsAssignableFrom(type) || type == typeof(Rendering.Camera);
         var fields = new List<FieldInfo>();
         for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
             foreach (var f in t.GetFields(Instance | BindingFlags.DeclaredOnly))
@@ -56,11 +39,32 @@ internal sealed class ComponentTypeInfo
     /// The type has its own per-step call.
     public bool HasStep { get; }
 
-    /// The contact and trigger calls the type has its own code for; the others are not made.
-    public PhysicsCalls Handles { get; }
+    private object?[] _partInfo = Array.Empty<object?>();
+    private static int _partSlots;
 
-    /// The type draws into the world (or is the camera the world is seen through).
-    public bool Draws { get; }
+    /// What a part of the runtime works out once about this component type (physics: which contact and trigger
+    /// calls the type has code for), made by <paramref name="make"/> the first time; after that an array read.
+    public T PartInfo<T>(Func<Type, T> make) where T : class
+    {
+        var slot = PartInfoSlot<T>.Index;
+        var known = _partInfo;
+        if (slot < known.Length && known[slot] is T found) return found;
+        var made = make(Type);
+        while (true)
+        {
+            known = _partInfo;
+            if (slot < known.Length && known[slot] is T other) return other;
+            var grown = new object?[Math.Max(known.Length, slot + 1)];
+            Array.Copy(known, grown, known.Length);
+            grown[slot] = made;
+            if (Interlocked.CompareExchange(ref _partInfo, grown, known) == known) return made;
+        }
+    }
+
+    private static class PartInfoSlot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref _partSlots) - 1;
+    }
 
     /// Fields that may name scene objects or components, re-pointed when a template is copied.
     public FieldInfo[] ReferenceFields { get; }

@@ -18,9 +18,12 @@ public sealed class ObjectLifecycle
     /// Components with their own per-step call, in creation order.
     internal ComponentList StepList { get; } = new();
 
-    /// Changes whenever a drawing component (a sprite, a tile grid, a camera, any other drawable) starts or stops taking
-    /// part, or an object changes parent, so the world's drawing knows when to gather its list again.
-    internal long DrawablesVersion;
+    /// Changes whenever a component starts or stops taking part, or an object changes parent, so a part that keeps its
+    /// own list of components (the world's drawing) knows when to gather it again.
+    internal long ComponentsVersion;
+
+    /// Counts moves of objects that carry bodies (see <see cref="SceneObject.CarriesBodies"/>).
+    internal long TransformEpoch;
 
     /// Number of objects waiting for a delayed destruction.
     public int PendingDestructions => _delayed.Count;
@@ -74,24 +77,31 @@ public sealed class ObjectLifecycle
             c.Created = true;
             if (c.TypeInfo.HasFrame) FrameList.Add(c);
             if (c.TypeInfo.HasStep) StepList.Add(c);
-            if ((c.TypeInfo.Handles & PhysicsCalls.ContactContinue) != 0) CountContinueHandler(c.Object, 1);
+            Watcher?.ComponentCreated(c);
             c.OnCreated();
             if (c.IsDestroyed || !c.Object.ActiveInHierarchy) return;
         }
         if (c.Enabled && !c.WasActive)
         {
             c.WasActive = true;
-            if (c.TypeInfo.Draws) DrawablesVersion++;
+            ComponentsVersion++;
             c.OnEnabled();
             QueueStart(c);
         }
     }
 
-    // Continuing contacts are looked for only while some component has code for them, and only for their objects.
-    private void CountContinueHandler(SceneObject o, int change)
+    /// The part that follows objects and components (the physics world), once it exists.
+    internal IObjectWatcher? Watcher { get; private set; }
+
+    /// Makes <paramref name="watcher"/> the one that follows objects and components, and tells it of every component
+    /// of the active scene already made.
+    internal void Watch(IObjectWatcher watcher)
     {
-        o.ContinueHandlers += change;
-        _runtime.Physics.ContinueHandlers += change;
+        Watcher = watcher;
+        if (_runtime.ActiveScene is not { } scene) return;
+        foreach (var o in scene.AllObjects())
+            foreach (var c in o.ComponentList)
+                if (c.Created && !c.IsDestroyed) watcher.ComponentCreated(c);
     }
 
     private void Deactivate(Component c)
@@ -99,7 +109,7 @@ public sealed class ObjectLifecycle
         c.RoutineGeneration++;
         if (!c.WasActive) return;
         c.WasActive = false;
-        if (c.TypeInfo.Draws) DrawablesVersion++;
+        ComponentsVersion++;
         c.OnDisabled();
     }
 
@@ -109,14 +119,14 @@ public sealed class ObjectLifecycle
         if (c.Enabled && !c.WasActive)
         {
             c.WasActive = true;
-            if (c.TypeInfo.Draws) DrawablesVersion++;
+            ComponentsVersion++;
             c.OnEnabled();
             QueueStart(c);
         }
         else if (!c.Enabled && c.WasActive)
         {
             c.WasActive = false;
-            if (c.TypeInfo.Draws) DrawablesVersion++;
+            ComponentsVersion++;
             c.OnDisabled();
         }
     }
@@ -215,14 +225,14 @@ public sealed class ObjectLifecycle
             if (wasActive && c.WasActive)
             {
                 c.WasActive = false;
-                if (c.TypeInfo.Draws) DrawablesVersion++;
+                ComponentsVersion++;
                 c.OnDisabled();
             }
             if (c.Created)
             {
                 if (c.TypeInfo.HasFrame) FrameList.Remove(c);
                 if (c.TypeInfo.HasStep) StepList.Remove(c);
-                if ((c.TypeInfo.Handles & PhysicsCalls.ContactContinue) != 0) CountContinueHandler(o, -1);
+                Watcher?.ComponentDestroyed(c);
                 c.OnDestroyed();
             }
         }

@@ -1,5 +1,3 @@
-using Tarvo.Engine.Ui;
-
 namespace Tarvo.Engine.Core;
 
 /// <summary>A parameterless event whose listeners are set in the scene file: raising it calls each of them in order.</summary>
@@ -9,7 +7,7 @@ namespace Tarvo.Engine.Core;
 public sealed class SceneEvent
 {
     /// The calls made when the event is raised.
-    public UiCall[] listeners = Array.Empty<UiCall>();
+    public SceneCall[] listeners = Array.Empty<SceneCall>();
 
     private Action[] _bound = Array.Empty<Action>();
     private SceneObject?[] _targets = Array.Empty<SceneObject?>();

@@ -36,7 +36,7 @@ public sealed class SceneObject
         set
         {
             _localPosition = value;
-            if (CarriesBodies) Runtime.Physics.NoteMoved(this, byCode: true);
+            if (CarriesBodies) Runtime.Lifecycle.Watcher?.Moved(this, true);
         }
     }
 
@@ -47,7 +47,7 @@ public sealed class SceneObject
         set
         {
             _localRotation = value;
-            if (CarriesBodies) Runtime.Physics.NoteMoved(this, byCode: true);
+            if (CarriesBodies) Runtime.Lifecycle.Watcher?.Moved(this, true);
         }
     }
 
@@ -61,8 +61,9 @@ public sealed class SceneObject
     /// Whether the object is on the physics world's moved list: 1 carried along by a parent's body, 2 moved by code.
     internal byte MoveMark;
 
-    /// The first of the bodies that follow this object itself (more than one only for several lone colliders).
-    internal Physics.BodyLink? FirstLink;
+    /// The first of the bodies that follow this object itself (more than one only for several lone colliders); the
+    /// physics world keeps it, the core only carries it.
+    internal object? FirstLink;
 
     /// Sets the world position and rotation a body reached in a step, without counting it as a move by code; children
     /// that carry bodies are noted as carried along.
@@ -73,7 +74,7 @@ public sealed class SceneObject
         _localPosition = Parent is null ? world : Parent.InverseTransformPoint(world);
         if (rotation is { } r) _localRotation = Parent is null ? r : r - Parent.Rotation;
         for (var i = 0; i < _children.Count; i++)
-            if (_children[i].CarriesBodies) Runtime.Physics.NoteMoved(_children[i], byCode: false);
+            if (_children[i].CarriesBodies) Runtime.Lifecycle.Watcher?.Moved(_children[i], false);
     }
 
     /// Marks this object and its ancestors as carrying a physics body.
@@ -225,11 +226,11 @@ public sealed class SceneObject
             if (!ReferenceEquals(parent.Scene, Scene)) Scene = parent.Scene;
         }
         else Scene?.Roots.Add(this);
-        Runtime.Lifecycle.DrawablesVersion++;
+        Runtime.Lifecycle.ComponentsVersion++;
         if (CarriesBodies)
         {
             parent?.MarkCarriesBodies();
-            Runtime.Physics.NoteMoved(this, byCode: !keepWorldPosition);
+            Runtime.Lifecycle.Watcher?.Moved(this, !keepWorldPosition);
         }
         if (keepWorldPosition)
         {
@@ -265,7 +266,7 @@ public sealed class SceneObject
         if (child.CarriesBodies)
         {
             MarkCarriesBodies();
-            Runtime.Physics.NoteMoved(child, byCode: false);
+            Runtime.Lifecycle.Watcher?.Moved(child, false);
         }
     }
 

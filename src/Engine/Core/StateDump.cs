@@ -3,13 +3,12 @@ using System.Numerics;
 using System.Reflection;
 using System.Text;
 using System.Text.Json;
-using Tarvo.Engine.Animation;
-using Tarvo.Engine.Physics;
 
 namespace Tarvo.Engine.Core;
 
 /// Writes the state of every object of the active scene as JSON: name, tag, active flag, position, rotation and the
-/// public fields of each component (references as object paths). The same state always gives the same bytes.
+/// public fields of each component (references as object paths), then what a component adds about itself
+/// (<see cref="IDescribesState"/>: a body's velocity, an animator's state). The same state always gives the same bytes.
 [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "the types reflected on here are component types from ComponentTypes (registered with their fields, methods and properties kept) or the field types of those components")]
 public static class StateDump
 {
@@ -57,18 +56,7 @@ public static class StateDump
                 w.WritePropertyName(f.Name);
                 WriteValue(w, f.GetValue(c));
             }
-            if (c is RigidBody rb)
-            {
-                w.WritePropertyName("velocity");
-                WriteValue(w, rb.Velocity);
-            }
-            if (c is Animator a)
-            {
-                w.WriteString("state", a.StateName);
-                w.WriteStartObject("parameters");
-                foreach (var kv in a.Parameters.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteBoolean(kv.Key, kv.Value);
-                w.WriteEndObject();
-            }
+            if (c is IDescribesState own) own.DescribeState(w);
             w.WriteEndObject();
         }
         w.WriteEndArray();
@@ -84,7 +72,11 @@ public static class StateDump
 
     private static string NonFinite(double d) => double.IsNaN(d) ? "NaN" : d > 0 ? "Infinity" : "-Infinity";
 
-    private static void WriteValue(Utf8JsonWriter w, object? v, int depth = 0)
+    /// Writes a value as the dump writes fields: numbers (non-finite ones as texts), flags, texts, vectors as lists,
+    /// objects and components as paths, lists of these.
+    public static void WriteValue(Utf8JsonWriter w, object? v) => WriteValue(w, v, 0);
+
+    private static void WriteValue(Utf8JsonWriter w, object? v, int depth)
     {
         switch (v)
         {

@@ -12,7 +12,7 @@ namespace Tarvo.Engine.Physics;
 /// when an object carrying a body moved since the last step), step the world,
 /// pull body positions back into objects, then deliver the contact and trigger events of the step in a fixed order
 /// (begins, continues, ends). Nothing is changed inside the library's callbacks: they only record events.
-public sealed class PhysicsWorld
+public sealed class PhysicsWorld : IObjectWatcher
 {
     private enum EventKind : byte { Begin, End }
 
@@ -49,9 +49,13 @@ public sealed class PhysicsWorld
     private readonly QueryReportFixtureDelegate _pointReport;
     private AVec _queryPoint;
     private Collider? _queryHit;
+    private Func<Collider, bool>? _queryAccepts;
+    private readonly ObjectLifecycle _objects;
 
-    internal PhysicsWorld()
+    internal PhysicsWorld(ObjectLifecycle objects)
     {
+        _objects = objects;
+        objects.Watch(this);
         _world = new World(new AVec(0f, -9.81f));
         _onCollision = OnCollision;
         _onSeparation = OnSeparation;
@@ -121,6 +125,24 @@ public sealed class PhysicsWorld
 
     /// Puts an object that carries bodies on the moved list: <paramref name="byCode"/> when code placed it, else
     /// carried along by a parent (a parent's body, or a change of parent).
+    public void Moved(SceneObject obj, bool byCode) => NoteMoved(obj, byCode);
+
+    /// Counts a component whose type hears continuing contacts, on its object and in all.
+    void IObjectWatcher.ComponentCreated(Component c)
+    {
+        if ((ContactCallTable.Of(c) & ContactCalls.ContactContinue) == 0) return;
+        c.Object.ContinueHandlers++;
+        ContinueHandlers++;
+    }
+
+    /// Stops counting a destroyed component that heard continuing contacts.
+    void IObjectWatcher.ComponentDestroyed(Component c)
+    {
+        if ((ContactCallTable.Of(c) & ContactCalls.ContactContinue) == 0) return;
+        c.Object.ContinueHandlers--;
+        ContinueHandlers--;
+    }
+
     internal void NoteMoved(SceneObject obj, bool byCode)
     {
         if (obj.MoveMark == 0)
@@ -136,11 +158,12 @@ public sealed class PhysicsWorld
     /// Point queries asked so far (the pointer presses colliders through them).
     public long PointQueries { get; private set; }
 
-    /// The collider under a world point that answers the pointer (<see cref="IPointerTarget"/> on its object or its
-    /// body's object), or null. Triggers count; hidden and disabled colliders are not in the world.
-    public Collider? PointerTargetAt(Vector2 point)
+    /// The collider under a world point that <paramref name="accepts"/> takes (the pointer asks for colliders whose
+    /// objects answer it), or null. Triggers count; hidden and disabled colliders are not in the world.
+    public Collider? ColliderAt(Vector2 point, Func<Collider, bool> accepts)
     {
         PointQueries++;
+        _queryAccepts = accepts;
         _queryPoint = new AVec(point.X, point.Y);
         _queryHit = null;
         var box = new AABB(new AVec(point.X - 0.001f, point.Y - 0.001f), new AVec(point.X + 0.001f, point.Y + 0.001f));
@@ -153,7 +176,7 @@ public sealed class PhysicsWorld
     private bool PointReport(Fixture fixture)
     {
         if (fixture.Tag is not Collider c || !fixture.TestPoint(ref _queryPoint)) return true;
-        if (!PointerTargets.Listens(c)) return true;
+        if (!_queryAccepts!(c)) return true;
         _queryHit = c;
         return false;
     }
@@ -162,7 +185,7 @@ public sealed class PhysicsWorld
     {
         var p = obj.Position;
         var body = _world.CreateBody(new AVec(p.X, p.Y), obj.Rotation * (MathF.PI / 180f), type);
-        var link = new BodyLink(owner, obj, body) { Index = _links.Count, NextOnObject = obj.FirstLink };
+        var link = new BodyLink(owner, obj, body) { Index = _links.Count, NextOnObject = ((BodyLink?)obj.FirstLink) };
         obj.FirstLink = link;
         obj.MarkCarriesBodies();
         body.Tag = link;
@@ -182,9 +205,9 @@ public sealed class PhysicsWorld
         _rigidStale = true;
         link.Index = -1;
         var obj = link.Object;
-        if (ReferenceEquals(obj.FirstLink, link)) obj.FirstLink = link.NextOnObject;
+        if (ReferenceEquals(((BodyLink?)obj.FirstLink), link)) obj.FirstLink = link.NextOnObject;
         else
-            for (var l = obj.FirstLink; l is not null; l = l.NextOnObject)
+            for (var l = ((BodyLink?)obj.FirstLink); l is not null; l = l.NextOnObject)
                 if (ReferenceEquals(l.NextOnObject, link)) { l.NextOnObject = link.NextOnObject; break; }
         link.NextOnObject = null;
         _world.Remove(link.Body);
@@ -300,7 +323,7 @@ public sealed class PhysicsWorld
     private static void SyncTreeForQuery(SceneObject o, bool byCode)
     {
         byCode |= o.MoveMark == 2;
-        for (var l = o.FirstLink; l is not null; l = l.NextOnObject) l.SyncForQuery(byCode);
+        for (var l = ((BodyLink?)o.FirstLink); l is not null; l = l.NextOnObject) l.SyncForQuery(byCode);
         var children = o.ChildList;
         for (var i = 0; i < children.Count; i++)
             if (children[i].CarriesBodies) SyncTreeForQuery(children[i], false);
@@ -309,7 +332,7 @@ public sealed class PhysicsWorld
     private void PushTree(SceneObject o, bool byCode, float dt)
     {
         byCode |= o.MoveMark == 2;
-        for (var l = o.FirstLink; l is not null; l = l.NextOnObject)
+        for (var l = ((BodyLink?)o.FirstLink); l is not null; l = l.NextOnObject)
             if (l.PushMoved(dt, byCode)) _corrected.Add(l);
         var children = o.ChildList;
         for (var i = 0; i < children.Count; i++)
@@ -409,27 +432,27 @@ public sealed class PhysicsWorld
         var n = comps.Count;
         var wanted = call switch
         {
-            Call.TriggerEnter => PhysicsCalls.TriggerEnter,
-            Call.TriggerLeave => PhysicsCalls.TriggerLeave,
-            Call.ContactBegin => PhysicsCalls.ContactBegin,
-            Call.ContactContinue => PhysicsCalls.ContactContinue,
-            _ => PhysicsCalls.ContactEnd,
+            Call.TriggerEnter => ContactCalls.TriggerEnter,
+            Call.TriggerLeave => ContactCalls.TriggerLeave,
+            Call.ContactBegin => ContactCalls.ContactBegin,
+            Call.ContactContinue => ContactCalls.ContactContinue,
+            _ => ContactCalls.ContactEnd,
         };
         for (var i = 0; i < n && !target.IsDestroyed; i++)
         {
             var c = comps[i];
-            if ((c.TypeInfo.Handles & wanted) == 0 || !c.IsActiveAndEnabled) continue;
+            if ((ContactCallTable.Of(c) & wanted) == 0 || !c.IsActiveAndEnabled) continue;
             _contact.Self = self;
             _contact.Other = other;
             _contact.Normal = normal;
             _contact.Point = point;
             switch (call)
             {
-                case Call.TriggerEnter: c.OnTriggerEnter(other); break;
-                case Call.TriggerLeave: c.OnTriggerLeave(other); break;
-                case Call.ContactBegin: c.OnContactBegin(_contact); break;
-                case Call.ContactContinue: c.OnContactContinue(_contact); break;
-                default: c.OnContactEnd(_contact); break;
+                case Call.TriggerEnter: ((ITriggerHandler)c).OnTriggerEnter(other); break;
+                case Call.TriggerLeave: ((ITriggerHandler)c).OnTriggerLeave(other); break;
+                case Call.ContactBegin: ((IContactHandler)c).OnContactBegin(_contact); break;
+                case Call.ContactContinue: ((IContactHandler)c).OnContactContinue(_contact); break;
+                default: ((IContactHandler)c).OnContactEnd(_contact); break;
             }
         }
     }

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using nkast.Aether.Physics2D.Dynamics;
 using Tarvo.Engine.Core;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
@@ -14,8 +15,15 @@ public enum BodyConstraints { None = 0, FreezePositionX = 1, FreezePositionY = 2
 
 /// A body moved by the physics world: velocity, impulses, gravity. The colliders of its object and of its
 /// children belong to it. Its object's position is the truth between steps: moving the object teleports the body.
-public sealed class RigidBody : Component
+public sealed class RigidBody : Component, IDescribesState
 {
+    /// Adds the body's velocity to the state dump.
+    public void DescribeState(Utf8JsonWriter writer)
+    {
+        writer.WritePropertyName("velocity");
+        StateDump.WriteValue(writer, Velocity);
+    }
+
     /// Dynamic (pushed and pulled), kinematic (moves only by its velocity) or static.
     public BodyKind bodyType = BodyKind.Dynamic;
 

@@ -20,7 +20,7 @@ public sealed class WorldDrawPass : IDrawPass
     {
         var scene = runtime.ActiveScene;
         if (scene is null) return;
-        if (!ReferenceEquals(scene, _scene) || runtime.Lifecycle.DrawablesVersion != _version) Gather(runtime, scene);
+        if (!ReferenceEquals(scene, _scene) || runtime.Lifecycle.ComponentsVersion != _version) Gather(runtime, scene);
         var camera = _camera;
         if (camera is not null)
         {
@@ -62,7 +62,7 @@ public sealed class WorldDrawPass : IDrawPass
     private void Gather(GameRuntime runtime, Scene scene)
     {
         _scene = scene;
-        _version = runtime.Lifecycle.DrawablesVersion;
+        _version = runtime.Lifecycle.ComponentsVersion;
         _drawables.Clear();
         _camera = null;
         var roots = scene.Roots;
@@ -76,7 +76,7 @@ public sealed class WorldDrawPass : IDrawPass
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.Enabled || !c.TypeInfo.Draws) continue;
+            if (!c.Enabled) continue;
             if (c is IDrawable d) _drawables.Add((d, o));
             else if (c is Camera cam) _camera ??= cam;
         }

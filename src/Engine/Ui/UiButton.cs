@@ -30,10 +30,10 @@ public sealed class UiButton : UiControl, IContentCheck
     public bool showKey = true;
 
     /// Calls made when the control is pressed.
-    public UiCall[] onPress = Array.Empty<UiCall>();
+    public SceneCall[] onPress = Array.Empty<SceneCall>();
 
     /// Calls made when the control is released after a press.
-    public UiCall[] onRelease = Array.Empty<UiCall>();
+    public SceneCall[] onRelease = Array.Empty<SceneCall>();
 
     /// Escape and pad East press this control while it is visible (a screen's "back").
     public bool isBack;
@@ -68,7 +68,7 @@ public sealed class UiButton : UiControl, IContentCheck
     public bool Pressed => HeldBy != 0;
 
     /// Calls made when the control is pressed while it does not answer (a locked level): it shakes and says so.
-    public UiCall[] onRefused = Array.Empty<UiCall>();
+    public SceneCall[] onRefused = Array.Empty<SceneCall>();
 
     /// Whether pressing the control while it does not answer does something (it can take the focus then).
     public bool CanRefuse => onRefused.Length > 0;
@@ -247,7 +247,7 @@ public sealed class UiButton : UiControl, IContentCheck
         }
     }
 
-    private Action[] ResolveAll(UiCall[] calls, string which)
+    private Action[] ResolveAll(SceneCall[] calls, string which)
     {
         if (calls.Length == 0) return Array.Empty<Action>();
         var found = new List<Action>(calls.Length);
@@ -260,7 +260,7 @@ public sealed class UiButton : UiControl, IContentCheck
         return found.ToArray();
     }
 
-    private void CheckAll(Scene scene, UiCall[] calls, string which, Action<string> problem)
+    private void CheckAll(Scene scene, SceneCall[] calls, string which, Action<string> problem)
     {
         for (var i = 0; i < calls.Length; i++)
             if (calls[i].Resolve(scene, Object, out var why) is null) problem($"{which}[{i}]: cannot call {calls[i]}: {why}");

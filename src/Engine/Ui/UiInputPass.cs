@@ -324,9 +324,9 @@ public sealed class UiInputPass : IInputPass
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.IsActiveAndEnabled) continue;
-            if (down) c.OnPointerDown();
-            else c.OnPointerUp();
+            if (!c.IsActiveAndEnabled || c is not IPointerHandler handler) continue;
+            if (down) handler.OnPointerDown();
+            else handler.OnPointerUp();
         }
     }
 

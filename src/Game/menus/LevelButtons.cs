@@ -54,10 +54,10 @@ public class LevelButtons : Component
                 key = i < 9 ? n : "", startFocused = i == 0,
                 onPress =
                 [
-                    new UiCall { target = menu, component = nameof(MainMenu), operation = nameof(MainMenu.PlaySoundButton) },
-                    new UiCall { target = menu, component = nameof(MainMenu), operation = nameof(MainMenu.CargarNivel), argument = levels[i] },
+                    new SceneCall { target = menu, component = nameof(MainMenu), operation = nameof(MainMenu.PlaySoundButton) },
+                    new SceneCall { target = menu, component = nameof(MainMenu), operation = nameof(MainMenu.CargarNivel), argument = levels[i] },
                 ],
-                onRefused = [new UiCall { target = menu, component = nameof(LevelLocks), operation = nameof(LevelLocks.Refused) }],
+                onRefused = [new SceneCall { target = menu, component = nameof(LevelLocks), operation = nameof(LevelLocks.Refused) }],
             });
             Add($"NombreNivel{n}", new UiText { text = $"Nivel {n}", fontSize = 28, x = x, y = y + side / 2f + 30f, width = 240, height = 39 });
             var marker = Runtime.Lifecycle.CreateObject($"CandadoNivel{n}", Object.Scene);

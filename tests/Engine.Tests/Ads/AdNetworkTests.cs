@@ -1,3 +1,4 @@
+using Tarvo.Engine.Rendering;
 using Tarvo.Engine.Ads;
 using Tarvo.Engine.Core;
 using Tarvo.Engine.Tests.Core;

@@ -130,7 +130,7 @@ public sealed class Fixture : ISceneSource
 }
 
 /// Writes every engine call it gets into a shared list, as "label.call".
-public class Recorder : Component
+public class Recorder : Component, IContactHandler, ITriggerHandler
 {
     public string label = "";
     public List<string> calls = null!;
@@ -164,11 +164,11 @@ public class Recorder : Component
         Mark("step");
     }
 
-    protected internal override void OnContactBegin(Contact contact) => Mark($"begin {contact.OtherObject.Name}");
-    protected internal override void OnContactContinue(Contact contact) => Mark($"continue {contact.OtherObject.Name}");
-    protected internal override void OnContactEnd(Contact contact) => Mark($"end {contact.OtherObject.Name}");
-    protected internal override void OnTriggerEnter(Collider other) => Mark($"enter {other.Object.Name}");
-    protected internal override void OnTriggerLeave(Collider other) => Mark($"leave {other.Object.Name}");
+    public void OnContactBegin(Contact contact) => Mark($"begin {contact.OtherObject.Name}");
+    public void OnContactContinue(Contact contact) => Mark($"continue {contact.OtherObject.Name}");
+    public void OnContactEnd(Contact contact) => Mark($"end {contact.OtherObject.Name}");
+    public void OnTriggerEnter(Collider other) => Mark($"enter {other.Object.Name}");
+    public void OnTriggerLeave(Collider other) => Mark($"leave {other.Object.Name}");
     protected internal override void OnDestroyed() => Mark("destroyed");
 
     /// A scheduled operation.

@@ -181,7 +181,7 @@ public class ContactAndTriggerTests
     }
 
     /// Destroys or hides an object when told by a contact or trigger call.
-    public class Breaker : Component
+    public class Breaker : Component, IContactHandler, ITriggerHandler
     {
         public string when = "";
         public bool hide;
@@ -196,10 +196,10 @@ public class ContactAndTriggerTests
             else Runtime.Lifecycle.Destroy(target);
         }
 
-        protected internal override void OnContactBegin(Contact contact) => Act("begin");
-        protected internal override void OnContactContinue(Contact contact) => Act("continue");
-        protected internal override void OnContactEnd(Contact contact) => Act("end");
-        protected internal override void OnTriggerEnter(Collider other) => Act("enter");
+        public void OnContactBegin(Contact contact) => Act("begin");
+        public void OnContactContinue(Contact contact) => Act("continue");
+        public void OnContactEnd(Contact contact) => Act("end");
+        public void OnTriggerEnter(Collider other) => Act("enter");
     }
 
     [Theory]
@@ -234,14 +234,14 @@ public class ContactAndTriggerTests
     }
 
     /// Keeps the normal and point of the last contact call of each kind.
-    public class NormalProbe : Component
+    public class NormalProbe : Component, IContactHandler
     {
         public Vector2 begin, continued;
         public Vector2 point;
 
-        protected internal override void OnContactBegin(Contact contact) => begin = contact.Normal;
+        public void OnContactBegin(Contact contact) => begin = contact.Normal;
 
-        protected internal override void OnContactContinue(Contact contact)
+        public void OnContactContinue(Contact contact)
         {
             continued = contact.Normal;
             point = contact.Point;

@@ -10,18 +10,18 @@ namespace Tarvo.Engine.Tests.Physics;
 public class ContactCostTests
 {
     /// Hears begins and ends only.
-    public class BeginsOnly : Component
+    public class BeginsOnly : Component, IContactHandler
     {
         public int begins;
-        protected internal override void OnContactBegin(Contact contact) => begins++;
-        protected internal override void OnContactEnd(Contact contact) { }
+        public void OnContactBegin(Contact contact) => begins++;
+        public void OnContactEnd(Contact contact) { }
     }
 
     /// Hears continuing contacts.
-    public class Continues : Component
+    public class Continues : Component, IContactHandler
     {
         public int continues;
-        protected internal override void OnContactContinue(Contact contact) => continues++;
+        public void OnContactContinue(Contact contact) => continues++;
     }
 
     private static (Fixture F, SceneObject Crate, SceneObject Other) Resting()

@@ -1,3 +1,4 @@
+using Tarvo.Engine.Core;
 using Tarvo.Engine.Content;
 using Tarvo.Engine.Input;
 using Tarvo.Engine.Ui;
@@ -251,9 +252,9 @@ public class UiButtonCallTests
             key = "2",
             onPress = new[]
             {
-                new UiCall { target = "Menu", component = "Recorder", operation = "Say", argument = "first" },
-                new UiCall { target = ".", component = "Recorder", operation = "Say", argument = "own" },
-                new UiCall { target = "Menu", component = "Recorder", operation = "Say", argument = "last" },
+                new SceneCall { target = "Menu", component = "Recorder", operation = "Say", argument = "first" },
+                new SceneCall { target = ".", component = "Recorder", operation = "Say", argument = "own" },
+                new SceneCall { target = "Menu", component = "Recorder", operation = "Say", argument = "last" },
             },
         });
 
@@ -274,11 +275,11 @@ public class UiButtonCallTests
         string target, string component, string operation, string argument, string why)
     {
         var f = new UiFixture();
-        var bad = new UiCall { target = target, component = component, operation = operation, argument = argument };
+        var bad = new SceneCall { target = target, component = component, operation = operation, argument = argument };
         f.Button("Broken", 0, 0, setUp: b =>
         {
             b.key = "1";
-            b.onPress = new[] { bad, new UiCall { target = "Menu", component = "Recorder", operation = "Pong" } };
+            b.onPress = new[] { bad, new SceneCall { target = "Menu", component = "Recorder", operation = "Pong" } };
         });
 
         var error = Assert.Single(f.Errors);
@@ -300,7 +301,7 @@ public class UiButtonCallTests
         {
             b.key = "hyper";
             b.padButton = "pad7:south";
-            b.onRelease = new[] { new UiCall { target = "Menu", component = "Recorder", operation = "Nope" } };
+            b.onRelease = new[] { new SceneCall { target = "Menu", component = "Recorder", operation = "Nope" } };
         });
         var found = new List<string>();
 

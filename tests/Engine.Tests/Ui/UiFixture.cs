@@ -45,8 +45,8 @@ internal sealed class UiFixture
     public UiButton Button(string name, float x, float y, string operation = "Ping", string argument = "", SceneObject? parent = null, Action<UiButton>? setUp = null)
     {
         var b = new UiButton { x = x, y = y, width = 200, height = 60, text = name };
-        b.onPress = new[] { new UiCall { target = "Menu", component = nameof(Recorder), operation = operation, argument = argument } };
-        b.onRelease = new[] { new UiCall { target = "Menu", component = nameof(Recorder), operation = "Released", argument = name } };
+        b.onPress = new[] { new SceneCall { target = "Menu", component = nameof(Recorder), operation = operation, argument = argument } };
+        b.onRelease = new[] { new SceneCall { target = "Menu", component = nameof(Recorder), operation = "Released", argument = name } };
         setUp?.Invoke(b);
         return Add(name, parent, b);
     }

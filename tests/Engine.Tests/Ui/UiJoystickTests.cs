@@ -1,5 +1,6 @@
 using Tarvo.Engine.Input;
 using Tarvo.Engine.Ui;
+using Tarvo.Engine.Rendering;
 
 namespace Tarvo.Engine.Tests.Ui;
 

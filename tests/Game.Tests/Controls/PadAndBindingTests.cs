@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using Tarvo.Engine.Input;
 using Tarvo.Engine.Logging;
 using Tarvo.Engine.Storage;
+using Tarvo.Engine.Runtime;
 
 namespace Tarvo.Game.Tests.Controls;
 

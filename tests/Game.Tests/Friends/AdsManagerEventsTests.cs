@@ -1,5 +1,6 @@
 using Tarvo.Engine.Core;
 using Tarvo.Engine.Ui;
+using Tarvo.Engine.Ads;
 
 namespace Tarvo.Game.Tests.Friends;
 
@@ -16,7 +17,7 @@ public class AdsManagerEventsTests
     }
 
     private static SceneEvent To(string operation) =>
-        new() { listeners = new[] { new UiCall { target = "Oyente", component = nameof(Listener), operation = operation } } };
+        new() { listeners = new[] { new SceneCall { target = "Oyente", component = nameof(Listener), operation = operation } } };
 
     [Theory]
     [InlineData(1.0, new[] { "loaded", "opening", "leaving", "closed" })]
@@ -66,11 +67,11 @@ public class AdsManagerEventsTests
         var problems = new List<string>();
 
         field.SetValue(Ads.Manager, To("Loaded"));
-        ((Tarvo.Engine.Content.IContentCheck)Ads.Manager).Check(h.Scene, problems.Add);
+        ((IContentCheck)Ads.Manager).Check(h.Scene, problems.Add);
         Assert.Empty(problems);
 
         field.SetValue(Ads.Manager, To("Nowhere"));
-        ((Tarvo.Engine.Content.IContentCheck)Ads.Manager).Check(h.Scene, problems.Add);
+        ((IContentCheck)Ads.Manager).Check(h.Scene, problems.Add);
         Assert.Equal(eventName, Assert.Single(problems).Split('.')[0]);
     }
 }

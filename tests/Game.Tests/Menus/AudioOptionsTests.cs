@@ -1,5 +1,6 @@
 using Tarvo.Engine.Ui;
 using TarvoAdventure2D;
+using Tarvo.Engine.Audio;
 
 namespace Tarvo.Game.Tests.Menus;
 

@@ -95,8 +95,7 @@ public class CharacterTests
         h.RunUntil(() => h.Shown("Canvas/SkinsPanel"), 600, "d");
         var door = h.Find("PuertaSkins").GetComponent<ChangeDoorSkin>()!;
 
-        typeof(ChangeDoorSkin).GetMethod("OnTriggerLeave", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
-            .Invoke(door, new object[] { h.Find("Sala").GetComponent<Collider>()! });
+        door.OnTriggerLeave(h.Find("Sala").GetComponent<Collider>()!);
 
         Assert.False(h.Shown("Canvas/SkinsPanel"));
         Assert.True(h.Shown("Canvas/Controles"));

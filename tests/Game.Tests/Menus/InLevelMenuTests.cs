@@ -1,3 +1,5 @@
+using Tarvo.Engine.Audio;
+
 namespace Tarvo.Game.Tests.Menus;
 
 public class InLevelMenuTests

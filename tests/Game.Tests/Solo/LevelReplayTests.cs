@@ -1,3 +1,5 @@
+using Tarvo.Engine.Ads;
+
 namespace Tarvo.Game.Tests.Solo;
 
 /// Each level is played from start to end by a recorded input; a level that can no longer be finished fails here.

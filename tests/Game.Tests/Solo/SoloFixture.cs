@@ -5,6 +5,7 @@ using Tarvo.Engine.Storage;
 using Tarvo.Engine.Rendering;
 using Tarvo.Engine.Ui;
 using Tarvo.Engine.Audio;
+using Tarvo.Engine.Ads;
 
 namespace Tarvo.Game.Tests.Solo;
 

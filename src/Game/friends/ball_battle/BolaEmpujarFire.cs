@@ -1,7 +1,7 @@
 /// <summary>A launcher's projectile: flies along its own horizontal axis and breaks up on its first contact.</summary>
 /// <remarks>On any contact it plays the wall sound (and first the extra sound when what it hit is tagged "Enemy"),
 /// shows its hit effect and is gone 0.15 s later. The push the ball takes from it is the physics' own.</remarks>
-public class BolaEmpujarFire : Component
+public class BolaEmpujarFire : Component, IContactHandler
 {
     /// Which way along its own horizontal axis a projectile flies.
     public enum DirreccionDeDisparo { left = 0, right = 1 }
@@ -33,7 +33,7 @@ public class BolaEmpujarFire : Component
     }
 
     /// Breaks up.
-    protected override void OnContactBegin(Contact collision)
+    public void OnContactBegin(Contact collision)
     {
         if (collision.OtherObject.Tag == "Enemy") audioSource.PlayOneShot(choco);
         audioSource.PlayOneShot(chocoConLaPared);

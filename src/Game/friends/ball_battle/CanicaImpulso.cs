@@ -5,7 +5,7 @@
 /// right goal ("ParedDerecha") for player 1. After a goal the ball holds its horizontal position and
 /// <see cref="ResetBall"/> puts it back at its start 3 s later, its velocity and trails left as they are.
 /// </remarks>
-public class CanicaImpulso : Component
+public class CanicaImpulso : Component, IContactHandler, ITriggerHandler
 {
     private Vector3 startPosition;
 
@@ -40,7 +40,7 @@ public class CanicaImpulso : Component
     protected override void BeforeFirstFrame() => startPosition = Object.Position;
 
     /// Goals.
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         switch (other.Object.Tag)
         {
@@ -64,7 +64,7 @@ public class CanicaImpulso : Component
     }
 
     /// Kicks.
-    protected override void OnContactBegin(Contact collision)
+    public void OnContactBegin(Contact collision)
     {
         switch (collision.OtherObject.Tag)
         {

@@ -6,7 +6,7 @@
 /// contact that leaves the last place taken tells the manager. Running into a trigger tagged "ParedIzquierda"
 /// (the last stretch) waves the lane's finish flag.
 /// </remarks>
-public class CarreraDeImpulsos : Component
+public class CarreraDeImpulsos : Component, IContactHandler, ITriggerHandler
 {
     /// The racer's rigid body.
     public RigidBody rb = null!;
@@ -43,13 +43,13 @@ public class CarreraDeImpulsos : Component
     public void SinImpulso() => animator.SetBool("Run", false);
 
     /// The finish flag waves from the last stretch on.
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (other.Object.Tag == "ParedIzquierda") animatorFinal.Play("Start");
     }
 
     /// A finish contact takes the next place.
-    protected override void OnContactBegin(Contact collision)
+    public void OnContactBegin(Contact collision)
     {
         var tag = collision.OtherObject.Tag;
         if (tag is not ("ParedDerecha" or "RuedaIzquierda" or "RuedaDerecha" or "RaketRight")) return;

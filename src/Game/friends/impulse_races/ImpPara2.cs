@@ -5,7 +5,7 @@
 /// shows the racer's panels but changes neither the place nor its text and plays no sound. Every finish contact
 /// while the last place is held tells the manager. Running into a trigger tagged "ParedIzquierda" waves the flag.
 /// </remarks>
-public class ImpPara2 : Component
+public class ImpPara2 : Component, IContactHandler, ITriggerHandler
 {
     /// The racer's rigid body.
     public RigidBody rb = null!;
@@ -42,13 +42,13 @@ public class ImpPara2 : Component
     public void SinImpulso() => animator.SetBool("Run", false);
 
     /// The finish flag waves from the last stretch on.
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (other.Object.Tag == "ParedIzquierda") animatorFinal.Play("Start");
     }
 
     /// A finish contact takes the next place, while there is one.
-    protected override void OnContactBegin(Contact collision)
+    public void OnContactBegin(Contact collision)
     {
         var tag = collision.OtherObject.Tag;
         if (tag is not ("RuedaIzquierda" or "RaketRight")) return;

@@ -10,7 +10,7 @@ using Tarvo.Engine.Content;
 /// player 1, behind the right side ("ParedDerecha") for player 2; the ball then holds its horizontal position for
 /// 2.5 s and <see cref="ResetBall"/> serves again to the left from the starting point.
 /// </remarks>
-public class PongBall : Component, IContentCheck
+public class PongBall : Component, IContentCheck, IContactHandler, ITriggerHandler
 {
     private Vector3 startPosition;
 
@@ -66,7 +66,7 @@ public class PongBall : Component, IContentCheck
     }
 
     /// The bounce rule.
-    protected override void OnContactBegin(Contact collision)
+    public void OnContactBegin(Contact collision)
     {
         switch (collision.OtherObject.Tag)
         {
@@ -94,7 +94,7 @@ public class PongBall : Component, IContentCheck
     }
 
     /// The goal rule.
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         switch (other.Object.Tag)
         {

@@ -10,7 +10,7 @@ using Tarvo.Engine.Content;
 /// for player 1, "RaketRight" for player 2) plays the hit sound and the hit animation and changes nothing of the
 /// flight; every contact that begins counts.
 /// </remarks>
-public class PajaroEnemigo : Component, IContentCheck
+public class PajaroEnemigo : Component, IContentCheck, IContactHandler
 {
     /// Switched to its state "HaSidoGolpeado" on every hit.
     public Animator animator = null!;
@@ -74,7 +74,7 @@ public class PajaroEnemigo : Component, IContentCheck
     }
 
     /// A bird touched the target: a point for its player.
-    protected override void OnContactBegin(Contact contact)
+    public void OnContactBegin(Contact contact)
     {
         var tag = contact.OtherObject.Tag;
         if (tag == "RaketaLeft")

@@ -6,7 +6,7 @@
 /// it toward +x, one tagged "RuedaDerecha" toward −x, always along x whichever way the wheels met, and shows the bump
 /// effect; the end of any contact hides the effect.
 /// </remarks>
-public class MovimientoRuedas : Component
+public class MovimientoRuedas : Component, IContactHandler
 {
     private float horizontalMove;
     private float verticalMove;
@@ -52,7 +52,7 @@ public class MovimientoRuedas : Component
     }
 
     /// Knock-back from the other side's wheel.
-    protected override void OnContactBegin(Contact collision)
+    public void OnContactBegin(Contact collision)
     {
         switch (collision.OtherObject.Tag)
         {
@@ -68,5 +68,5 @@ public class MovimientoRuedas : Component
     }
 
     /// Any contact's end hides the bump effect.
-    protected override void OnContactEnd(Contact collision) => particulaDeChoque!.SetActive(false);
+    public void OnContactEnd(Contact collision) => particulaDeChoque!.SetActive(false);
 }

@@ -2,7 +2,7 @@
 /// collection effect (its first child), plays its sound and is gone half a second later.
 /// <remarks>The trigger stays live for that half second: a second touch replays the animation and the sound and asks
 /// again for the destruction, but the fruit still goes only once.</remarks>
-public class FruitCollected : Component
+public class FruitCollected : Component, ITriggerHandler
 {
     /// The collection sound.
     public AudioSource clip = null!;
@@ -14,7 +14,7 @@ public class FruitCollected : Component
     public FruitManager fruitManager = null!;
 
     /// The player touching the fruit collects it.
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (other.Object.Tag != "Player") return;
         fruitManager.MostarPuntaje();

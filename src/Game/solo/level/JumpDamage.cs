@@ -2,7 +2,7 @@
 /// zero lives its death effect shows, its sprite hides and it goes 0.2 s later.</summary>
 /// <remarks>Any contact with a "Player" that begins counts, from whatever side: the scene decides where a stomp can
 /// happen by which colliders report to this component. Lives that start at 0 or below only go further down.</remarks>
-public class JumpDamage : Component
+public class JumpDamage : Component, IContactHandler
 {
     /// Declared for the scene; nothing reads it.
     public Collider? collider2D;
@@ -23,7 +23,7 @@ public class JumpDamage : Component
     public int lifes = 2;
 
     /// A beginning contact with the player is a stomp: the player's velocity is replaced by (0, jumpForce).
-    protected override void OnContactBegin(Contact contact)
+    public void OnContactBegin(Contact contact)
     {
         if (contact.OtherObject.Tag != "Player") return;
         var body = contact.OtherBody ?? contact.OtherObject.GetComponent<RigidBody>();

@@ -1,7 +1,7 @@
 /// A door to another scene: while the player stands in it a hint shows, and "e" (or the on-screen control calling
 /// <see cref="Entrar"/>) loads the scene named <see cref="LevelName"/>.
 /// <remarks>Any collider leaving the door counts as the player leaving.</remarks>
-public class OpenDoor : Component
+public class OpenDoor : Component, ITriggerHandler
 {
     /// The hint shown while the player is in the door.
     public SceneObject text = null!;
@@ -12,7 +12,7 @@ public class OpenDoor : Component
     private bool inDoor;
 
     /// The player stepping in shows the hint.
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (other.Object.Tag != "Player") return;
         text.SetActive(true);
@@ -20,7 +20,7 @@ public class OpenDoor : Component
     }
 
     /// Anything stepping out hides the hint.
-    protected override void OnTriggerLeave(Collider other)
+    public void OnTriggerLeave(Collider other)
     {
         text.SetActive(false);
         inDoor = false;

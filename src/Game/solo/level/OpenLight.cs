@@ -1,6 +1,6 @@
 /// A lit zone: while the player is inside, a panel and a light show and the animator's "Idle" is on.
 /// <remarks>Any collider leaving the zone switches it off.</remarks>
-public class OpenLight : Component
+public class OpenLight : Component, ITriggerHandler
 {
     /// Shown while the player is inside.
     public SceneObject Panel = null!;
@@ -12,7 +12,7 @@ public class OpenLight : Component
     public Animator animator = null!;
 
     /// The player entering lights the zone.
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (other.Object.Tag != "Player") return;
         Panel.SetActive(true);
@@ -21,7 +21,7 @@ public class OpenLight : Component
     }
 
     /// Anything leaving puts it out.
-    protected override void OnTriggerLeave(Collider other)
+    public void OnTriggerLeave(Collider other)
     {
         Panel.SetActive(false);
         Light.SetActive(false);

@@ -2,7 +2,7 @@
 /// first, and carries whatever touches it.
 /// <remarks>Anything whose contact with it begins becomes its child (keeping its world position) and is detached to the
 /// top level of the scene when a contact ends; the last contact event decides.</remarks>
-public class PlatfromMove : Component
+public class PlatfromMove : Component, IContactHandler
 {
     /// Travel speed, world units per second.
     public float speed = 0.5f;
@@ -46,8 +46,8 @@ public class PlatfromMove : Component
     }
 
     /// Whatever begins to touch the platform rides on it.
-    protected override void OnContactBegin(Contact contact) => contact.OtherObject.SetParent(Object, keepWorldPosition: true);
+    public void OnContactBegin(Contact contact) => contact.OtherObject.SetParent(Object, keepWorldPosition: true);
 
     /// A contact ending puts that object back at the top level.
-    protected override void OnContactEnd(Contact contact) => contact.OtherObject.SetParent(null, keepWorldPosition: true);
+    public void OnContactEnd(Contact contact) => contact.OtherObject.SetParent(null, keepWorldPosition: true);
 }

@@ -2,7 +2,7 @@
 /// on-screen controls are hidden. A choice is stored and applied to the player at once.</summary>
 /// <remarks>Any collider leaving the door closes the panel and shows the controls again; a choice closes the panel
 /// but leaves the controls hidden until then.</remarks>
-public class ChangeDoorSkin : Component
+public class ChangeDoorSkin : Component, ITriggerHandler
 {
     /// The panel with the four character controls.
     public SceneObject? skinsPanel;
@@ -14,7 +14,7 @@ public class ChangeDoorSkin : Component
     public SceneObject? canvasJoystic;
 
     /// Opens the panel when the player comes in.
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (other.Object.Tag != "Player") return;
         skinsPanel?.SetActive(true);
@@ -22,7 +22,7 @@ public class ChangeDoorSkin : Component
     }
 
     /// Closes the panel when anything goes out.
-    protected override void OnTriggerLeave(Collider other)
+    public void OnTriggerLeave(Collider other)
     {
         skinsPanel?.SetActive(false);
         canvasJoystic?.SetActive(true);

@@ -1,8 +1,8 @@
 /// A checkpoint: the player passing through stores its position and switches on the checkpoint's own animator.
-public class CheckPoint : Component
+public class CheckPoint : Component, ITriggerHandler
 {
     /// Stores this checkpoint for the player and starts its animation.
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (other.Object.Tag != "Player") return;
         var respawn = other.Object.GetComponent<PlayerRespawn>();

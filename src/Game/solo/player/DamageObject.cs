@@ -1,6 +1,6 @@
 /// Anything that costs the player a life when a contact with it begins.
-public class DamageObject : Component
+public class DamageObject : Component, IContactHandler
 {
     /// The player's body touching it loses one life.
-    protected override void OnContactBegin(Contact contact) => PlayerDamage.Hurt(contact);
+    public void OnContactBegin(Contact contact) => PlayerDamage.Hurt(contact);
 }

@@ -2,7 +2,7 @@
 /// and sliding down tagged walls; drives the animator and the two dust effects at the feet.</summary>
 /// <remarks>Keys: "space" jumps, "d"/"right" run right, "a"/"left" run left, "e" dashes. The frame rules handle jumps,
 /// animation and the wall slide; the step rules handle running, the dash and the extra gravity.</remarks>
-public class PlayerMove : Component
+public class PlayerMove : Component, IContactHandler
 {
     /// Horizontal speed while a direction key is held.
     public float runSpeed = 2;
@@ -165,7 +165,7 @@ public class PlayerMove : Component
     }
 
     /// A continuing contact with a tagged wall sets the wall flags.
-    protected override void OnContactContinue(Contact contact)
+    public void OnContactContinue(Contact contact)
     {
         var tag = contact.OtherObject.Tag;
         if (tag == "ParedDerecha")
@@ -181,7 +181,7 @@ public class PlayerMove : Component
     }
 
     /// Any contact ending clears the three wall flags.
-    protected override void OnContactEnd(Contact contact)
+    public void OnContactEnd(Contact contact)
     {
         isTouchingFront = false;
         isTouchingDerecha = false;

@@ -1,7 +1,8 @@
 using Tarvo.Engine.Core;
 using Tarvo.Engine.Input;
+using Tarvo.Engine.Physics;
 
-namespace Tarvo.Engine.Physics;
+namespace Tarvo.Engine.Ui;
 
 /// <summary>A component that answers a pointer pressed on a collider of its object (or of its body).</summary>
 /// <remarks>The press reaches it when a pointer goes down over the collider; the release when that same pointer goes
@@ -19,6 +20,9 @@ public interface IPointerTarget
 /// Finds and calls the pointer answers of a collider's objects: its own object, then its body's object when different.
 internal static class PointerTargets
 {
+    /// <see cref="Listens"/> as one delegate made once, for the physics world's point queries.
+    public static readonly Func<Collider, bool> ListensTo = Listens;
+
     /// Whether a collider has anything that answers the pointer.
     public static bool Listens(Collider c)
     {

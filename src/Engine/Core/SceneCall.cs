@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Reflection;
-using Tarvo.Engine.Core;
 
-namespace Tarvo.Engine.Ui;
+namespace Tarvo.Engine.Core;
 
-/// One call a control makes when pressed or released: an operation of a component on a scene object.
+/// One call that a scene file wires up (a control pressed or released, a scene event raised): an operation of a
+/// component on a scene object.
 [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "the types reflected on here are component types from ComponentTypes (registered with their fields, methods and properties kept) or the field types of those components")]
-public sealed class UiCall
+public sealed class SceneCall
 {
     /// Path of the object that carries the component ("Canvas/Menu", a bare name, "." for the control's own object, or
     /// ".." for the nearest object above the control that carries it, so a template's controls reach their template).

@@ -1,6 +1,4 @@
-using Tarvo.Engine.Core;
-
-namespace Tarvo.Engine.Content;
+namespace Tarvo.Engine.Core;
 
 /// A component that can check its settings against the whole scene it sits in (run by content validation).
 public interface IContentCheck

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Tarvo.Engine.Core;
 using Tarvo.Engine.Input;
+using Tarvo.Engine.Physics;
 using Tarvo.Engine.Rendering;
 
-namespace Tarvo.Engine.Physics;
+namespace Tarvo.Engine.Ui;
 
 /// <summary>Puts every pointer in the world through the main camera and delivers presses and releases on colliders.</summary>
 /// <remarks>
@@ -35,7 +36,7 @@ public sealed class PointerPass : IInputPass
             }
             if (p.Pressed && !p.Claimed && p.Holding is null)
             {
-                var hit = runtime.Physics.PointerTargetAt(p.World);
+                var hit = runtime.Physics.ColliderAt(p.World, PointerTargets.ListensTo);
                 if (hit is not null && !HeldByAnother(pointers, hit))
                 {
                     p.Holding = hit;

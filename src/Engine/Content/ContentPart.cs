@@ -1,0 +1,15 @@
+using Tarvo.Engine.Core;
+using Tarvo.Engine.Rendering;
+
+namespace Tarvo.Engine.Content;
+
+/// Puts a content library to use in a runtime.
+public static class ContentPart
+{
+    /// Uses a content library: its scenes, and its images for drawing.
+    public static void UseContent(this GameRuntime runtime, ContentLibrary content)
+    {
+        runtime.Textures = content.Textures;
+        runtime.UseScenes(content);
+    }
+}
