@@ -32,6 +32,12 @@ internal sealed record CommandLine
     /// Print every log line on the terminal, not only warnings and errors.
     public bool Verbose { get; init; }
 
+    /// Read the game's content from this folder instead of the one beside the program.
+    public string? ContentDir { get; init; }
+
+    /// Reload the active scene when a content file changes.
+    public bool Watch { get; init; }
+
     /// Print the usage and exit.
     public bool Help { get; init; }
 
@@ -47,6 +53,9 @@ internal sealed record CommandLine
           --validate          check every content file; exit code 1 on any problem
           --data DIR          keep progress and settings under DIR (also: TARVO_DATA_DIR)
           --verbose           print every log line (they always go to game.log in the data folder)
+          --content DIR       read the game's content from DIR (default: the Content folder beside the program)
+          --watch             reload the playing scene when a content file changes (with the window); without
+                              --content it watches src/Game/Content under the current folder when there is one
         """;
 
     /// Reads the arguments; on a mistake returns null with a message.
@@ -81,6 +90,8 @@ internal sealed record CommandLine
                 case "--validate": c = c with { Validate = true }; break;
                 case "--data": c = c with { DataDir = Value() ?? Missing(a, ref error) }; break;
                 case "--verbose": c = c with { Verbose = true }; break;
+                case "--content": c = c with { ContentDir = Value() ?? Missing(a, ref error) }; break;
+                case "--watch": c = c with { Watch = true }; break;
                 case "--help" or "-h": c = c with { Help = true }; break;
                 default:
                     error = $"unknown option '{a}'";
@@ -92,7 +103,18 @@ internal sealed record CommandLine
         else if (c.Screenshot is not null && c.Frames is null) error = "--screenshot needs --frames N";
         else if (c.Screenshot is not null && c.Headless) error = "--screenshot needs the window (drop --headless)";
         else if (!c.Headless && c.Dump is not null) error = "--dump goes with --headless";
+        else if (c.Watch && c.Headless) error = "--watch needs the window (drop --headless)";
         return error.Length > 0 ? null : c;
+    }
+
+    /// The content folder to read: --content, else with --watch the source folder under the current folder when
+    /// there is one (edits there are what a developer means to see), else null for the folder beside the program.
+    public string? ContentFolder(string currentFolder)
+    {
+        if (ContentDir is not null) return ContentDir;
+        if (!Watch) return null;
+        var source = Path.Combine(currentFolder, "src", "Game", "Content");
+        return Directory.Exists(source) ? source : null;
     }
 
     private static string Missing(string option, ref string error)

@@ -29,7 +29,7 @@ if (command.Validate)
         var writer = level == LogLevel.Info ? Console.Out : Console.Error;
         writer.WriteLine(level == LogLevel.Info ? message : $"{level.ToString().ToLowerInvariant()}: {message}");
     };
-    return Validation.Run(TarvoGame.LoadContent(), log);
+    return Validation.Run(TarvoGame.LoadContent(command.ContentFolder(Environment.CurrentDirectory)), log);
 }
 // Everything the run will write is checked before the first frame, so a bad path fails at once, not at the end.
 if (OutputChecks.Problem(command) is { } unusable)
@@ -45,7 +45,8 @@ logFile.Attach(log, command.Verbose);
 // Reading the content and loading the first scene are most of start-up: they run on another thread while the
 // window opens. The runtime is handed to the window's thread before its first frame and lives there from then on.
 var settings = command.Headless ? null : new SettingsFile(DataFolders.SettingsPath(command.DataDir), log);
-var ready = Task.Run(() => Startup.Begin(TarvoGame.LoadContent(), command, log, settings));
+var contentFolder = command.ContentFolder(Environment.CurrentDirectory);
+var ready = Task.Run(() => Startup.Begin(TarvoGame.LoadContent(contentFolder), command, log, settings));
 
 if (command.Headless)
 {

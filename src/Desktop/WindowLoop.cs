@@ -13,7 +13,7 @@ namespace Tarvo.Desktop;
 internal static class WindowLoop
 {
     /// Plays until the end; false when the screenshot could not be saved.
-    public static bool Play(RaylibHost host, GameRuntime runtime, int? frames, string? screenshot, InputScript? script)
+    public static bool Play(RaylibHost host, GameRuntime runtime, int? frames, string? screenshot, InputScript? script, ContentWatch? watch = null)
     {
         var snapshot = new InputSnapshot();
         var clock = Stopwatch.StartNew();
@@ -35,6 +35,7 @@ internal static class WindowLoop
                 dt = HeadlessDriver.FrameTime;
             }
             else host.FillInput(snapshot);
+            watch?.Poll();
             runtime.RunFrame(dt, snapshot);
             FollowSettings(host, controls, ref wasFullscreen);
             host.PlaySounds();

@@ -3,6 +3,8 @@ using Tarvo.Engine.Core;
 using Tarvo.Engine.Input;
 using Tarvo.Engine.Storage;
 using Tarvo.Engine.Audio;
+using Tarvo.Engine.Content;
+using Tarvo.Engine.Runtime;
 
 namespace Tarvo.Desktop;
 
@@ -39,7 +41,14 @@ internal static class WindowRun
         }
         using var window = host;
         var runtime = started!;
-        var saved = WindowLoop.Play(host, runtime, command.Frames, command.Screenshot, script);
+        ContentWatch? watch = null;
+        if (command.Watch)
+        {
+            watch = new ContentWatch(runtime, root => TarvoGame.LoadContent(root));
+            watch.Reloaded += content => TarvoGame.UseReloadedContent(runtime, content);
+            Console.WriteLine($"watching {Path.GetFullPath(runtime.Content()!.Root)}: a saved change reloads the scene");
+        }
+        var saved = WindowLoop.Play(host, runtime, command.Frames, command.Screenshot, script, watch);
         DesktopSettings.SaveWindow(settings, host.IsFullscreen, host.WindowSize.Width, host.WindowSize.Height);
         DesktopSettings.SaveMixer(settings, runtime.Audio.MixerLevels);
         settings.Save();

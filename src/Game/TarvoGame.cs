@@ -6,6 +6,9 @@ using Tarvo.Engine.Storage;
 /// The game's entry points for hosts, tests and benchmarks: its content and a runtime ready to play it.
 public static class TarvoGame
 {
+    // The sprite the advertisement for this game shows.
+    private const string AdPicture = "rana:idle/0";
+
     /// The content folder beside the program.
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "Content");
 
@@ -36,6 +39,11 @@ public static class TarvoGame
         return runtime;
     }
 
+    /// Puts content read again (a file changed while watching) in place of what was taken from the old content: the
+    /// advertisement's picture.
+    public static void UseReloadedContent(GameRuntime runtime, ContentLibrary content) =>
+        runtime.Ads.Overlay.Picture = content.Textures.FindSprite(AdPicture);
+
     /// Clears the program-wide references and flags, as a fresh start of the program has them.
     public static void ResetProgramState()
     {
@@ -55,7 +63,7 @@ public static class TarvoGame
         var overlay = runtime.Ads.Overlay;
         overlay.Title = "Tarvo Adventure 2D";
         overlay.Tagline = "¡Corre, salta y juega con tus amigos!";
-        overlay.Picture = content.Textures.FindSprite("rana:idle/0");
+        overlay.Picture = content.Textures.FindSprite(AdPicture);
         runtime.DrawPasses.Add(overlay);
     }
 }

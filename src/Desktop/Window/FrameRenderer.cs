@@ -8,7 +8,8 @@ namespace Tarvo.Desktop.Window;
 /// Draws a frame's draw list into the virtual screen: the world through the camera (y up), then the interface (y down).
 internal sealed class FrameRenderer : IDisposable
 {
-    private readonly TextureCache _textures;
+    private TextureCache _textures;
+    private TextureLibrary _library;
     private readonly TextPainter _text = new();
     private readonly Log _log;
     private int _missingTexture = -1;
@@ -17,7 +18,18 @@ internal sealed class FrameRenderer : IDisposable
     public FrameRenderer(TextureLibrary library, Log log)
     {
         _textures = new TextureCache(library, log);
+        _library = library;
         _log = log;
+    }
+
+    /// Draws from these images from now on; a new library (content read again while watching) frees the old copies.
+    public void Follow(TextureLibrary library)
+    {
+        if (ReferenceEquals(library, _library)) return;
+        _textures.Dispose();
+        _textures = new TextureCache(library, _log);
+        _library = library;
+        _missingTexture = -1;
     }
 
     /// Draws every command; the render target must already be bound and cleared.

@@ -138,6 +138,7 @@ public sealed class RaylibHost : IDisposable
     public bool Draw(string? screenshotPath = null)
     {
         var list = _runtime.Draw;
+        _renderer.Follow(_runtime.Textures);
         Raylib.BeginTextureMode(_screen);
         Raylib.ClearBackground(Colors.From(list.ClearColor));
         _renderer.Render(list);

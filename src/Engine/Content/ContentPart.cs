@@ -10,6 +10,10 @@ public static class ContentPart
     public static void UseContent(this GameRuntime runtime, ContentLibrary content)
     {
         runtime.Textures = content.Textures;
+        runtime.SetPart(content);
         runtime.UseScenes(content);
     }
+
+    /// The content library the runtime uses, or null before one is put to use.
+    public static ContentLibrary? Content(this GameRuntime runtime) => runtime.FindPart<ContentLibrary>();
 }

@@ -90,6 +90,13 @@ public sealed class GameRuntime
         return made;
     }
 
+    /// The runtime's part of a type, or null when none was made or put in place.
+    public T? FindPart<T>() where T : class
+    {
+        var slot = PartSlot<T>.Index;
+        return slot < _parts.Length ? _parts[slot] as T : null;
+    }
+
     /// Puts a part in place of the one of its type (the content's images, for example).
     public void SetPart<T>(T part) where T : class
     {

@@ -55,6 +55,15 @@ public sealed class SceneDirector
     /// Notes a problem of the scene being built (the content loader calls it for each one it logs).
     public void NoteProblem(string problem) => _problems.Add(problem);
 
+    /// Shows these problems in place of any shown before (content that could not be read again), while the scene
+    /// that is playing goes on; the next load that works clears them.
+    public void ShowProblems(IEnumerable<string> problems)
+    {
+        _problems.Clear();
+        _problems.AddRange(problems);
+        ProblemsFrame = _runtime.Clock.Frame;
+    }
+
     /// Raised after a new scene has been loaded and the old one destroyed.
     public event Action<Scene>? Loaded;
 
