@@ -32,6 +32,7 @@ public static class TarvoGame
         runtime.InputPasses.Add(new UiInputPass());
         runtime.InputPasses.Add(new PointerPass());
         runtime.InputPasses.Add(new FocusPause());
+        DeathFlash.Of(runtime);
         UseAds(runtime, content, log, Environment.GetEnvironmentVariable, desktop);
         runtime.DrawPasses.Add(new ProblemBanner());
         runtime.Scenes.Replacing += (_, _) => prefs.SetFloat("checkPointPositionX", 0f);

@@ -75,6 +75,7 @@ public sealed class RaylibHost : IDisposable
             throw;
         }
         _renderer = new FrameRenderer(_runtime.Textures, _runtime.Log);
+        SetIcon(_runtime.Textures);
         Audio = new RaylibAudio(_runtime.Log, !options.Silent);
     }
 
@@ -259,6 +260,30 @@ public sealed class RaylibHost : IDisposable
             s.PadAxes[pad * 2] = KeyMap.ApplyDeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), DeadZone);
             s.PadAxes[pad * 2 + 1] = KeyMap.ApplyDeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY), DeadZone);
         }
+    }
+
+    /// The window's icon: the frog standing, from the game's own art, at twice its size.
+    public const string IconSprite = "rana:idle/0";
+
+    private static unsafe void SetIcon(TextureLibrary textures)
+    {
+        if (textures.FindSprite(IconSprite) is not { } sprite) return;
+        var sheet = textures[sprite.TextureId];
+        const int zoom = 2;
+        int w = sprite.Width * zoom, h = sprite.Height * zoom;
+        var rgba = new byte[w * h * 4];
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                var c = sheet.GetPixel(sprite.X + x / zoom, sprite.Y + y / zoom);
+                var i = (y * w + x) * 4;
+                rgba[i] = (byte)(c >> 24);
+                rgba[i + 1] = (byte)(c >> 16);
+                rgba[i + 2] = (byte)(c >> 8);
+                rgba[i + 3] = (byte)c;
+            }
+        fixed (byte* p = rgba)
+            Raylib.SetWindowIcon(new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
     /// Closes the sound device and the window.

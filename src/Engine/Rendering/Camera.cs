@@ -22,10 +22,25 @@ public sealed class Camera : Component
     public uint background = 0x87CEEBFF;
 
     private bool _snapped;
+    private float _shakeLeft, _shakeTime, _shakeStrength;
+
+    /// Seconds of shaking left.
+    public float ShakeLeft => _shakeLeft;
+
+    /// Shakes the view for <paramref name="seconds"/> of real time, up to <paramref name="strength"/> world units
+    /// away, fading out (a hit). A stronger or longer shake than the one running takes over.
+    public void Shake(float seconds, float strength)
+    {
+        if (!(seconds > 0f) || !(strength > 0f)) return;
+        _shakeTime = MathF.Max(_shakeLeft, seconds);
+        _shakeLeft = _shakeTime;
+        _shakeStrength = MathF.Max(_shakeLeft > 0f ? _shakeStrength : 0f, strength);
+    }
 
     /// The camera follows its target after everything has moved this frame.
     protected internal override void OnFrame()
     {
+        if (_shakeLeft > 0f) _shakeLeft = MathF.Max(0f, _shakeLeft - Clock.RealDelta);
         if (target is null || target.IsDestroyed) return;
         // The drawn position, so the view moves as evenly as the target is seen to.
         var t = target.DrawnPosition;
@@ -53,7 +68,11 @@ public sealed class Camera : Component
         get
         {
             var p = Object.Position;
-            return new CameraView { X = p.X, Y = p.Y, Scale = scale };
+            if (_shakeLeft <= 0f) return new CameraView { X = p.X, Y = p.Y, Scale = scale };
+            // Two sines of unrelated speeds: an even, repeatable wobble that fades with the time left.
+            var fade = _shakeLeft / _shakeTime * _shakeStrength;
+            var t = _shakeTime - _shakeLeft;
+            return new CameraView { X = p.X + MathF.Sin(t * 71f) * fade, Y = p.Y + MathF.Sin(t * 53f + 1.3f) * fade, Scale = scale };
         }
     }
 
