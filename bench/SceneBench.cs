@@ -41,7 +41,7 @@ internal static class SceneBench
                 return runtime.Scenes.LoadNow(name) ? runtime : null;
             }
             if (!WarmUpCode(Make, input)) return 1;
-            worst = Math.Max(worst, Measure(Make()!, command, input));
+            worst = Math.Max(worst, Measure(Make, command, input));
         }
         return worst;
     }
@@ -57,7 +57,7 @@ internal static class SceneBench
             return runtime.Scenes.LoadNow(RoutinesScene.Name) ? runtime : null;
         }
         if (!WarmUpCode(Make, ScriptedInput.Idle)) return 1;
-        return Measure(Make()!, command, ScriptedInput.Idle);
+        return Measure(Make, command, ScriptedInput.Idle);
     }
 
     /// Plays a throw-away copy of the scene for about a second of wall time, pausing between rounds, so that the
@@ -107,8 +107,51 @@ internal static class SceneBench
         return held;
     }
 
-    private static int Measure(GameRuntime runtime, BenchCommand command, ScriptedInput input)
+    /// Plays the scene once to record every physics step's bodies for the bare world (and what the library's own steps
+    /// allocated), then plays a fresh copy of it, timed, with nothing recorded inside its steps; the headless game is
+    /// deterministic, so both copies take the same steps. The timed copy and the bare world's replay take turns.
+    private static int Measure(Func<GameRuntime?> make, BenchCommand command, ScriptedInput input)
     {
+        var n = command.Frames;
+        var steps = new int[n];
+        var firstStep = new int[n];
+        var libraryBytesByFrame = new long[n];
+        var recorder = make()!;
+        var recorderPhysics = recorder.Physics;
+        var recorderDriver = new HeadlessDriver(recorder);
+        for (var f = 0; f < command.Warmup; f++)
+        {
+            recorderDriver.Input.CopyFrom(input.Get(f));
+            recorderDriver.Run();
+            recorder.MakeDrawList();
+        }
+        var recordedScene = recorder.ActiveScene;
+        var replica = new RawReplica(recorderPhysics.RawWorld);
+        recorderPhysics.BeforeLibraryStep = replica.Record;
+        recorderPhysics.CountLibraryBytes = true;
+        var measured = n;
+        for (var i = 0; i < n; i++)
+        {
+            recorderDriver.Input.CopyFrom(input.Get(command.Warmup + i));
+            var stepCount = recorderPhysics.StepCount;
+            var libraryBytes = recorderPhysics.LibraryBytes;
+            firstStep[i] = replica.Recorded;
+            recorderDriver.Run();
+            recorder.MakeDrawList();
+            steps[i] = (int)(recorderPhysics.StepCount - stepCount);
+            libraryBytesByFrame[i] = recorderPhysics.LibraryBytes - libraryBytes;
+            if (!ReferenceEquals(recorder.ActiveScene, recordedScene))
+            {
+                // Another scene took over: its bodies are not the replica's, so measuring stops here.
+                Console.Error.WriteLine($"{recordedScene?.Name} handed over to {recorder.ActiveScene?.Name} after {i + 1} measured frames");
+                measured = i + 1;
+                break;
+            }
+        }
+        recorderPhysics.BeforeLibraryStep = null;
+        recorderPhysics.CountLibraryBytes = false;
+
+        var runtime = make()!;
         var physics = runtime.Physics;
         var driver = new HeadlessDriver(runtime);
         for (var f = 0; f < command.Warmup; f++)
@@ -119,17 +162,13 @@ internal static class SceneBench
         }
         var scene = runtime.ActiveScene;
 
-        var n = command.Frames;
-        var replica = new RawReplica(physics.RawWorld);
-        physics.BeforeLibraryStep = replica.Record;
         var simMs = new double[n];
         var drawMs = new double[n];
         var physicsMs = new double[n];
         var libraryMs = new double[n];
-        var steps = new int[n];
-        var firstStep = new int[n];
         var engineBytes = new long[n];
         var drawBytes = new long[n];
+        var stepMismatches = 0;
         long libraryAllocated = 0, engineAllocated = 0, drawAllocated = 0, allocMax = 0;
         int allocFrames = 0, engineAllocFrames = 0, drawAllocFrames = 0;
         // Point queries of the pointers against the world, and pointers holding something, summed over measured frames.
@@ -144,7 +183,7 @@ internal static class SceneBench
         // machine in the same state; each side's garbage and collections are counted on its own turns only.
         const int Block = 60;
         // With --library-time our step also times the library's step inside it: two more clock readings (some 40 ns)
-        // counted against us, so it is off unless asked.
+        // counted against us, so it is off unless asked. Nothing else is read inside the timed copy's steps.
         physics.Measuring = true;
         physics.TimeLibrary = command.LibraryTime;
         var gen0 = 0;
@@ -152,7 +191,6 @@ internal static class SceneBench
         var rawMsByFrame = new double[n];
         long rawBytes = 0, rawSteps = 0;
         var dt = runtime.Clock.StepLength;
-        var measured = n;
         for (var blockStart = 0; blockStart < measured; blockStart += Block)
         {
             var blockEnd = Math.Min(measured, blockStart + Block);
@@ -163,9 +201,6 @@ internal static class SceneBench
                 var stepTicks = physics.StepTicks;
                 var libraryTicks = physics.LibraryTicks;
                 var stepCount = physics.StepCount;
-                var libraryBytes = physics.LibraryBytes;
-                firstStep[i] = replica.Recorded;
-                var hookBytes = physics.HookBytes;
                 var bytes = GC.GetAllocatedBytesForCurrentThread();
                 var queries = physics.PointQueries;
                 var start = Stopwatch.GetTimestamp();
@@ -181,17 +216,16 @@ internal static class SceneBench
                 runtime.MakeDrawList();
                 var end = Stopwatch.GetTimestamp();
                 var endBytes = GC.GetAllocatedBytesForCurrentThread();
-                // What the recording for the bare world allocated is nobody's frame.
-                var recordingBytes = physics.HookBytes - hookBytes;
-                var frameBytes = endBytes - bytes - recordingBytes;
+                var frameBytes = endBytes - bytes;
                 simMs[i] = (simEnd - start) * FrameStats.MsPerTick;
                 drawMs[i] = (end - simEnd) * FrameStats.MsPerTick;
                 physicsMs[i] = (physics.StepTicks - stepTicks) * FrameStats.MsPerTick;
                 libraryMs[i] = (physics.LibraryTicks - libraryTicks) * FrameStats.MsPerTick;
-                steps[i] = (int)(physics.StepCount - stepCount);
-                var libraryFrameBytes = physics.LibraryBytes - libraryBytes;
+                if (steps[i] != (int)(physics.StepCount - stepCount)) stepMismatches++;
+                // The library's own garbage in this frame's steps, as the recording copy counted it.
+                var libraryFrameBytes = Math.Min(libraryBytesByFrame[i], simBytes - bytes);
                 drawBytes[i] = endBytes - simBytes;
-                engineBytes[i] = simBytes - bytes - recordingBytes - libraryFrameBytes;
+                engineBytes[i] = simBytes - bytes - libraryFrameBytes;
                 libraryAllocated += libraryFrameBytes;
                 engineAllocated += engineBytes[i];
                 drawAllocated += drawBytes[i];
@@ -199,10 +233,11 @@ internal static class SceneBench
                 if (drawBytes[i] > 0) drawAllocFrames++;
                 if (frameBytes > 0) allocFrames++;
                 allocMax = Math.Max(allocMax, frameBytes);
-                if (!ReferenceEquals(runtime.ActiveScene, scene))
+                if (!ReferenceEquals(runtime.ActiveScene, scene) && i + 1 < measured)
                 {
-                    // Another scene took over: its bodies are not the replica's, so measuring stops here.
-                    Console.Error.WriteLine($"{scene?.Name} handed over to {runtime.ActiveScene?.Name} after {i + 1} measured frames");
+                    // The timed copy went elsewhere before the recorded one did: the copies parted, so measuring stops.
+                    Console.Error.WriteLine($"the timed copy of {scene?.Name} handed over to {runtime.ActiveScene?.Name} after {i + 1} frames, before the recorded copy");
+                    stepMismatches++;
                     measured = blockEnd = i + 1;
                     break;
                 }
@@ -227,7 +262,6 @@ internal static class SceneBench
         sampler?.Report();
         physics.TimeLibrary = false;
         physics.Measuring = false;
-        physics.BeforeLibraryStep = null;
         n = measured;
 
         var frameMs = new double[n];
@@ -305,6 +339,7 @@ internal static class SceneBench
             w.WriteNumber("raw_physics_median_ms", Round(rawMedian));
             w.WriteNumber("physics_overhead_ratio", Round(rawMedian > 0 ? oursMedian / rawMedian : 0));
             w.WriteNumber("raw_gen0_collections", rawGen0);
+            w.WriteNumber("step_mismatch_frames", stepMismatches);
             w.WriteNumber("raw_alloc_bytes_per_step", Round(rawSteps > 0 ? (double)rawBytes / rawSteps : 0));
             w.WriteNumber("routines_waiting", runtime.Routines.Waiting);
             w.WriteNumber("errors", runtime.Log.ErrorCount);

@@ -91,12 +91,15 @@ public sealed class PhysicsWorld : IObjectWatcher
     /// Timestamp ticks of that spent inside the library's own step, counted while <see cref="TimeLibrary"/> is on.
     internal long LibraryTicks;
 
-    /// Whether steps time themselves and count the library's garbage (off unless the benchmark asks: a step then reads
-    /// no clock and no allocation counter).
+    /// Whether steps time themselves (off unless the benchmark asks: a step then reads no clock).
     internal bool Measuring;
 
-    /// Whether measured steps also time the library's own step.
+    /// Whether steps also time the library's own step.
     internal bool TimeLibrary;
+
+    /// Whether steps count what the library's own step allocates (off unless the benchmark asks: a step then reads
+    /// no allocation counter).
+    internal bool CountLibraryBytes;
 
     /// Components made and not destroyed whose type has code for continuing contacts; with none, steps do not look for
     /// continuing contacts at all.
@@ -255,9 +258,9 @@ public sealed class PhysicsWorld : IObjectWatcher
             HookBytes += GC.GetAllocatedBytesForCurrentThread() - hookBytes;
             start += System.Diagnostics.Stopwatch.GetTimestamp() - hookStart;
         }
-        if (measuring)
+        if (CountLibraryBytes || TimeLibrary)
         {
-            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var bytes = CountLibraryBytes ? GC.GetAllocatedBytesForCurrentThread() : 0L;
             if (TimeLibrary)
             {
                 var library = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -265,7 +268,7 @@ public sealed class PhysicsWorld : IObjectWatcher
                 LibraryTicks += System.Diagnostics.Stopwatch.GetTimestamp() - library;
             }
             else _world.Step(dt, ref _iterations);
-            LibraryBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            if (CountLibraryBytes) LibraryBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
         }
         else _world.Step(dt, ref _iterations);
         for (var i = 0; i < _corrected.Count; i++) _corrected[i].EndCorrection();
