@@ -143,6 +143,15 @@ public readonly struct ViewBox
         _top = view.Y + halfH;
     }
 
+    /// Whether the view shows everything (no scale).
+    public bool ShowsAll => _all;
+
+    /// The box's edges in world units.
+    public float Left => _left;
+    public float Right => _right;
+    public float Bottom => _bottom;
+    public float Top => _top;
+
     /// Whether a world rectangle overlaps the box.
     public bool Touches(float minX, float minY, float maxX, float maxY) =>
         _all || (maxX >= _left && minX <= _right && maxY >= _bottom && minY <= _top);

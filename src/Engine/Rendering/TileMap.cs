@@ -76,6 +76,12 @@ public sealed class TileMap : Component, IDrawable
 
     private (Sprite Sprite, float X, float Y)[] _tiles = Array.Empty<(Sprite, float, float)>();
 
+    // Where each row's tiles start in _tiles (one entry more for the end), each tile's column, and the grid's corner:
+    // a frame looks only at the rows and columns near the camera's view.
+    private int[] _rowStart = [0];
+    private int[] _tileColumn = Array.Empty<int>();
+    private float _originX, _originY;
+
     private string? _layerName;
     private int _layer;
 
@@ -117,17 +123,28 @@ public sealed class TileMap : Component, IDrawable
                 }
         }
         var tiles = new List<(Sprite, float, float)>();
+        var tileColumns = new List<int>();
         int width = Width, height = Height;
+        _rowStart = new int[height + 1];
         for (var r = 0; r < height; r++)
+        {
+            _rowStart[r] = tiles.Count;
             for (var c = 0; c < width; c++)
             {
                 var kind = KindAt(c, r);
                 if (kind is null) continue;
                 var name = SpriteFor(kind, c, r);
                 var s = name.Length == 0 ? null : Runtime.Textures.FindSprite(name);
-                if (s is not null) tiles.Add((s, origin.X + c * cell, origin.Y - r * cell));
+                if (s is null) continue;
+                tiles.Add((s, origin.X + c * cell, origin.Y - r * cell));
+                tileColumns.Add(c);
             }
+        }
+        _rowStart[height] = tiles.Count;
         _tiles = tiles.ToArray();
+        _tileColumn = tileColumns.ToArray();
+        _originX = origin.X;
+        _originY = origin.Y;
         for (var i = 0; i < legend.Length; i++)
             if (legend[i].solid && _group[i] == i) BuildColliders(i, origin);
         if (setsBounds && Object.Scene is { } scene)
@@ -173,16 +190,48 @@ public sealed class TileMap : Component, IDrawable
             _layer = VirtualScreen.LayerOf(sortingLayer);
         }
         var layer = _layer;
-        foreach (var (s, x, y) in _tiles)
+        var rowCount = _rowStart.Length - 1;
+        int r0 = 0, r1 = rowCount - 1, c0 = int.MinValue, c1 = int.MaxValue;
+        if (!view.ShowsAll && cell > 0f)
         {
-            if (!view.Touches(x, y - cell * 2f, x + cell, y)) continue;
-            list.Add(new DrawCommand
-            {
-                Kind = DrawKind.Sprite, Space = DrawSpace.World, Layer = layer,
-                TextureId = s.TextureId, SrcX = s.X, SrcY = s.Y, SrcW = s.Width, SrcH = s.Height,
-                X = x, Y = y, W = cell, H = cell * s.Height / s.Width, PivotX = 0f, PivotY = 0f, Color = 0xFFFFFFFF,
-            });
+            // A tile reaches from its row's top down to two cells below it, and one cell across.
+            r0 = Cell((_originY - view.Top) / cell) - 2;
+            r1 = Cell((_originY - view.Bottom) / cell) + 1;
+            c0 = Cell((view.Left - _originX) / cell) - 2;
+            c1 = Cell((view.Right - _originX) / cell) + 1;
         }
+        for (var r = Math.Max(0, r0); r <= r1 && r < rowCount; r++)
+        {
+            var end = _rowStart[r + 1];
+            for (var k = FirstAtOrAfter(_rowStart[r], end, c0); k < end && _tileColumn[k] <= c1; k++)
+                AddTile(list, view, layer, k);
+        }
+    }
+
+    private static int Cell(float v) => (int)Math.Clamp(MathF.Floor(v), -1e8f, 1e8f);
+
+    // The first tile of a row (between lo and hi) whose column is at least col.
+    private int FirstAtOrAfter(int lo, int hi, int col)
+    {
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (_tileColumn[mid] < col) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
+
+    private void AddTile(DrawList list, ViewBox view, int layer, int k)
+    {
+        var (s, x, y) = _tiles[k];
+        if (!view.Touches(x, y - cell * 2f, x + cell, y)) return;
+        list.Add(new DrawCommand
+        {
+            Kind = DrawKind.Sprite, Space = DrawSpace.World, Layer = layer,
+            TextureId = s.TextureId, SrcX = s.X, SrcY = s.Y, SrcW = s.Width, SrcH = s.Height,
+            X = x, Y = y, W = cell, H = cell * s.Height / s.Width, PivotX = 0f, PivotY = 0f, Color = 0xFFFFFFFF,
+        });
     }
 
     private string SpriteFor(TileKind kind, int c, int r)

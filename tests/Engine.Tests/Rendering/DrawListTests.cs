@@ -84,6 +84,46 @@ public class DrawListTests
         Assert.Equal(drawn ? 1 : 0, f.Runtime.Draw.Count);
     }
 
+    /// A grid of 80 by 40 tiles of 0.5 units (its top-left corner at -20, 10, some cells empty), seen from the camera
+    /// at different places: exactly the tiles whose pictures reach into the view are drawn, in the grid's row order.
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(-19f, 9f)]     // the top-left corner
+    [InlineData(19.9f, -9.9f)] // the bottom-right corner
+    [InlineData(30f, 0f)]      // beyond the right edge: its last columns still reach in
+    [InlineData(0f, 40f)]      // far above: nothing
+    [InlineData(-200f, 0f)]    // far to the left: nothing
+    public void A_tile_grid_draws_exactly_its_tiles_in_view(float cameraX, float cameraY)
+    {
+        const int columns = 80, rows = 40;
+        var cells = new int[columns * rows];
+        for (var i = 0; i < cells.Length; i++) cells[i] = i % 7 == 3 ? 0 : 1;
+        var (f, camera) = World(fx =>
+        {
+            fx.Runtime.Textures.AddSprite(Picture);
+            var o = fx.Object("Grid", new Vector3(-20f, 10f, 0f));
+            o.AddComponent(new TileMap
+            {
+                cell = 0.5f, columns = columns, cells = cells, setsBounds = false,
+                legend = [new TileKind { sprite = Picture.Name, solid = false }],
+            });
+        });
+        camera.Position = new Vector3(cameraX, cameraY, 0f);
+        f.Run();
+        var d = f.Runtime.Draw;
+        var view = new ViewBox(d.Camera);
+        var expected = new List<string>();
+        for (var r = 0; r < rows; r++)
+            for (var c = 0; c < columns; c++)
+            {
+                if (cells[r * columns + c] == 0) continue;
+                float x = -20f + c * 0.5f, y = 10f - r * 0.5f;
+                if (view.Touches(x, y - 1f, x + 0.5f, y)) expected.Add($"{x:0.##},{y:0.##}");
+            }
+        Assert.Equal(expected, Drawn(f));
+        if (cameraX == 0f && cameraY == 0f) Assert.InRange(expected.Count, 100, columns * rows / 4);
+    }
+
     [Fact]
     public void A_repeated_picture_draws_only_its_pieces_in_view_even_when_it_starts_far_outside()
     {
