@@ -110,7 +110,14 @@ public sealed record AdSettings
             }
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (p.Name == "comment") continue;
+                string name;
+                try { name = p.Name; }
+                catch (InvalidOperationException)
+                {
+                    log.Error($"{file}: a setting's name has a broken \\u escape; that setting is skipped");
+                    continue;
+                }
+                if (name == "comment") continue;
                 var text = p.Value.ValueKind switch
                 {
                     JsonValueKind.String => TextOf(p.Value),
@@ -118,7 +125,7 @@ public sealed record AdSettings
                     JsonValueKind.Null => "",
                     _ => null,
                 };
-                s = text is null ? Bad(s, log, $"{file}: \"{p.Name}\"", p.Value.GetRawText()) : s.With(p.Name, text, log, $"{file}: \"{p.Name}\"");
+                s = text is null ? Bad(s, log, $"{file}: \"{name}\"", p.Value.GetRawText()) : s.With(name, text, log, $"{file}: \"{name}\"");
             }
         }
         return s;

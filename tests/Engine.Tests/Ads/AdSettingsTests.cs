@@ -38,6 +38,7 @@ public class AdSettingsTests
     [InlineData("""{ "fillrate": 0 }""")]
     [InlineData("""[1, 2]""")]
     [InlineData("""{ not json""")]
+    [InlineData("""{ "fill\uDFFDRate": 0 }""")]
     public void A_bad_entry_is_reported_and_the_setting_keeps_its_default(string json)
     {
         var log = new Log();
