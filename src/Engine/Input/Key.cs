@@ -43,6 +43,11 @@ public static class KeyNames
         for (var k = Key.A; k < Key.Count; k++) map[NameOf(k)] = k;
         map["return"] = Key.Enter;
         map["esc"] = Key.Escape;
+        // Names without a space, for input scripts, whose tokens are split at spaces.
+        map["lshift"] = Key.LeftShift;
+        map["rshift"] = Key.RightShift;
+        map["lctrl"] = Key.LeftControl;
+        map["rctrl"] = Key.RightControl;
         return map;
     }
 }

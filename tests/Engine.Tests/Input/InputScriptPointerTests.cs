@@ -29,6 +29,15 @@ public class InputScriptPointerTests
     }
 
     [Fact]
+    public void The_shift_and_control_keys_that_press_key_cursors_have_script_names_without_a_space()
+    {
+        var f = Play("2 lshift rshift\n1 lctrl rctrl\n");
+        Assert.True(f[1].KeysDown[(int)Key.LeftShift] && f[1].KeysDown[(int)Key.RightShift]);
+        Assert.False(f[2].KeysDown[(int)Key.LeftShift]);
+        Assert.True(f[2].KeysDown[(int)Key.LeftControl] && f[2].KeysDown[(int)Key.RightControl]);
+    }
+
+    [Fact]
     public void Fingers_and_sticks_are_held_through_their_step()
     {
         var f = Play("3 touch0:10,10>30,10 touch4:500,500 stick2:-1,0.5>1,0.5\n1\n");
