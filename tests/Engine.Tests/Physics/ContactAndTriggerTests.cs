@@ -267,6 +267,29 @@ public class ContactAndTriggerTests
         Assert.Equal(new Vector2(0, 1), floor.begin, new NearVector());
         Assert.InRange(floor.point.Y, 0.08f, 0.12f);
         Assert.InRange(floor.point.X, 0.6f, 0.9f);
+        // The body hears the same contacts the other way round.
+        Assert.Equal(new Vector2(0, -1), body.continued, new NearVector());
+        Assert.Equal(floor.point, body.point, new NearVector());
+    }
+
+    /// A ball touches the floor at one point, which is where the contact is reported: under the ball, on the floor.
+    [Fact]
+    public void A_ball_resting_on_the_floor_touches_it_at_the_point_below_its_centre()
+    {
+        NormalProbe floor = null!, ball = null!;
+        var f = Fixture.With(fx =>
+        {
+            floor = fx.Box("Floor", Vector3.Zero, new Vector2(8, 0.2f)).AddComponent<NormalProbe>();
+            var o = fx.Object("Ball", new Vector3(2.5f, 0.5f, 0));
+            o.AddComponent(new RigidBody { freezeRotation = true });
+            o.AddComponent(new CircleCollider { radius = 0.25f });
+            ball = o.AddComponent<NormalProbe>();
+        });
+        f.Run(60);
+        Assert.Equal(new Vector2(0, 1), floor.continued, new NearVector());
+        Assert.Equal(new Vector2(0, -1), ball.continued, new NearVector());
+        Assert.InRange(floor.point.X, 2.45f, 2.55f);
+        Assert.InRange(floor.point.Y, 0.08f, 0.12f);
     }
 
     private sealed class NearVector : IEqualityComparer<Vector2>

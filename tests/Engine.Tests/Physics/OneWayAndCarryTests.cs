@@ -74,6 +74,53 @@ public class OneWayAndCarryTests
         Assert.True(body.Position.Y < -0.5f, $"y {body.Position.Y}");
     }
 
+    /// Turned a quarter to the left, the solid face looks to the left (up turned counter-clockwise): what comes from the
+    /// left is held, what comes from the right passes; three quarters is the mirror image.
+    [Theory]
+    [InlineData(90f, -1f, true)]
+    [InlineData(90f, 1f, false)]
+    [InlineData(270f, 1f, true)]
+    [InlineData(270f, -1f, false)]
+    public void A_ledge_turned_a_quarter_holds_from_one_side_only(float offset, float fromX, bool held)
+    {
+        SceneObject body = null!;
+        var f = Fixture.With(fx =>
+        {
+            var wall = fx.Box("Wall", Vector3.Zero, new Vector2(0.1f, 2f));
+            wall.AddComponent(new OneWayEffect { rotationalOffset = offset });
+            body = fx.Box("Body", new Vector3(fromX, 0, 0), new Vector2(0.2f, 0.2f), BodyKind.Dynamic);
+            var rb = body.GetComponent<RigidBody>()!;
+            rb.gravityScale = 0f;
+            rb.Velocity = new Vector2(-3f * fromX, 0);
+        });
+        f.Run(60);
+        var stayedOnItsSide = MathF.Sign(body.Position.X) == MathF.Sign(fromX);
+        Assert.True(held == stayedOnItsSide, $"x {body.Position.X}");
+    }
+
+    /// What counts is how the two move against each other: a rising ledge that reaches a body hanging still above it
+    /// meets that body with its solid face and lifts it; a sinking ledge that reaches a body hanging still below it
+    /// comes at it from the open side and passes through.
+    [Theory]
+    [InlineData(2f, 0.5f, true)]
+    [InlineData(-2f, -0.5f, false)]
+    public void A_moving_ledge_meets_a_still_body_by_their_relative_motion(float ledgeSpeed, float bodyY, bool lifted)
+    {
+        SceneObject body = null!, ledge = null!;
+        var f = Fixture.With(fx =>
+        {
+            ledge = fx.Box("Ledge", Vector3.Zero, new Vector2(1f, 0.1f), BodyKind.Kinematic);
+            ledge.AddComponent<OneWayEffect>();
+            ledge.GetComponent<RigidBody>()!.Velocity = new Vector2(0, ledgeSpeed);
+            body = fx.Box("Body", new Vector3(0, bodyY, 0), new Vector2(0.2f, 0.2f), BodyKind.Dynamic);
+            body.GetComponent<RigidBody>()!.gravityScale = 0f;
+        });
+        f.Run(60);
+        if (lifted) Assert.InRange(body.Position.Y - ledge.Position.Y, 0.13f, 0.17f);
+        else Assert.Equal(bodyY, body.Position.Y, 3);
+        Assert.InRange(ledge.Position.Y, ledgeSpeed - 0.05f, ledgeSpeed + 0.05f);
+    }
+
     [Fact]
     public void Turned_over_the_ledge_holds_a_body_from_below()
     {
