@@ -27,6 +27,15 @@ public sealed class SpriteRenderer : Component, IDrawable
     /// block of screen pixels.
     public float scale = 1f;
 
+    /// How much of the camera's sideways move the picture follows: 0 stays in the world, 0.5 follows half (a far
+    /// layer moving slower than the ground), 1 stays on the screen. The picture stands where it is placed while the
+    /// view's left edge is at the picture's point.
+    public float parallax;
+
+    /// The same up and down: how much of the camera's vertical move the picture follows (the picture stands where it
+    /// is placed while the view's top edge is at its point). Both at 1 pin a backdrop to the screen.
+    public float parallaxY;
+
     private string? _layerName;
     private int _layer;
 
@@ -52,6 +61,11 @@ public sealed class SpriteRenderer : Component, IDrawable
         var p = Object.Position;
         var layer = Layer;
         var view = new ViewBox(list.Camera);
+        if ((parallax != 0f || parallaxY != 0f) && list.Camera.Scale > 0f)
+        {
+            p.X += (list.Camera.X - VirtualScreen.Width / list.Camera.Scale / 2f - p.X) * parallax;
+            p.Y += (list.Camera.Y + VirtualScreen.Height / list.Camera.Scale / 2f - p.Y) * parallaxY;
+        }
         if (tileWidth > 0f && tileHeight > 0f)
         {
             AddTiled(list, s, p.X, p.Y, layer, view);
