@@ -60,6 +60,7 @@ public sealed class UiButton : UiControl, IContentCheck
     private string _keyLabel = "";
     private Sprite? _padGlyph;
     private int _labelVersion;
+    private bool _labelInPanel;
     private Key _key;
     private int _pad = -1;
     private PadButton _padButton;
@@ -183,7 +184,7 @@ public sealed class UiButton : UiControl, IContentCheck
 
     internal override void AddTo(DrawList list, int sequenceOrder)
     {
-        if (_key != Key.None && Runtime.Input.Bindings.Version != _labelVersion) ReadShortcuts();
+        if (_key != Key.None && (Runtime.Input.Bindings.Version != _labelVersion || (Owner is not null) != _labelInPanel)) ReadShortcuts();
         var r = Rect;
         // A refused press shakes the control from side to side, fading out.
         if (_shake > 0f) r.Left += MathF.Sin(_shake * 70f) * 10f * (_shake / ShakeSeconds);
@@ -276,10 +277,12 @@ public sealed class UiButton : UiControl, IContentCheck
             if (KeyNames.TryParse(key, out var k))
             {
                 _key = k;
-                // A key name the player has bound to another key shows the key that now works it.
+                // Outside a menu panel a key name the player has bound to another key shows the key that now works
+                // it; inside one the control answers to its own key.
                 var bindings = Runtime.Input.Bindings;
                 _labelVersion = bindings.Version;
-                var shown = bindings.FirstKeyOf(k);
+                _labelInPanel = Owner is not null;
+                var shown = _labelInPanel ? k : bindings.FirstKeyOf(k);
                 if (shown != Key.None) label = KeyLabel(shown);
             }
             else Log.Error($"button '{Object.PathName}': there is no key named '{key}'");

@@ -209,14 +209,18 @@ public sealed class UiInputPass : IInputPass
         for (var i = 0; i < _scope.Count; i++)
         {
             if (_scope[i] is not UiButton b || !b.IsActiveAndEnabled) continue;
-            if (b.ShortcutKey != Key.None && input.WasPressed(b.ShortcutKey)) b.HoldBegin(UiButton.FromKey);
+            // A control inside a menu panel answers to its key itself; one outside (the screen's own, the play
+            // controls) to whatever the player bound the key name to.
+            var inPanel = b.Owner is not null;
+            if (b.ShortcutKey != Key.None && (inPanel ? input.WasKeyPressed(b.ShortcutKey) : input.WasPressed(b.ShortcutKey))) b.HoldBegin(UiButton.FromKey);
             if (b.PadSlot >= 0 && input.WasPadPressed(b.PadSlot, b.PadShortcut)) b.HoldBegin(UiButton.FromPad);
         }
         for (var i = 0; i < _all.Count; i++)
         {
             if (_all[i] is not UiButton b) continue;
             if (b.HeldBy == 0 || !b.IsActiveAndEnabled) continue;
-            if ((b.HeldBy & UiButton.FromKey) != 0 && !input.IsHeld(b.ShortcutKey)) b.HoldEnd(UiButton.FromKey);
+            var held = b.Owner is not null ? input.IsKeyHeld(b.ShortcutKey) : input.IsHeld(b.ShortcutKey);
+            if ((b.HeldBy & UiButton.FromKey) != 0 && !held) b.HoldEnd(UiButton.FromKey);
             if ((b.HeldBy & UiButton.FromPad) != 0 && !input.IsPadHeld(b.PadSlot, b.PadShortcut)) b.HoldEnd(UiButton.FromPad);
         }
     }

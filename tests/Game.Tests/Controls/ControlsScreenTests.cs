@@ -90,4 +90,22 @@ public class ControlsScreenTests
         screen.ResetDefaults();
         Assert.Equal(PadButton.South, GameControls.Of(h.Runtime).Solo.PadOf(2));
     }
+
+    [Fact]
+    public void Menu_panels_keep_their_own_keys_when_the_solo_keys_change()
+    {
+        var h = new GameHarness("Nivel1", desktop: new SettingsFile(TempSettings(), new Log()));
+        var screen = OpenScreen(h);
+        screen.Choose(LeftKey);
+        h.Run(1);
+        h.RunScript("1 tap:j");
+        screen.Object.SetActive(false);
+        Assert.Equal(Key.J, GameControls.Of(h.Runtime).Solo.KeyOf(0, 0));
+
+        // The pause menu's Audio control is marked [A] and opens with A, not with the key that now runs left.
+        h.RunScript("2\n1 tap:escape\n2\n1 tap:j\n2");
+        Assert.False(h.Find("PauseMenu/AudioPanel").ActiveSelf);
+        h.RunScript("1 tap:a\n2");
+        Assert.True(h.Find("PauseMenu/AudioPanel").ActiveSelf);
+    }
 }
