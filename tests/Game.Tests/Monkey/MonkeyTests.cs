@@ -13,6 +13,9 @@ public sealed class MonkeyTests
 
     private static int Minutes => int.TryParse(Environment.GetEnvironmentVariable("TARVO_MONKEY_MINUTES"), out var m) && m > 0 ? m : 1;
 
+    // Added to every scene's own seed, so scripts/monkey can try other runs.
+    private static int Seed => int.TryParse(Environment.GetEnvironmentVariable("TARVO_MONKEY_SEED"), out var s) ? s : 0;
+
     public static TheoryData<string> Scenes()
     {
         var data = new TheoryData<string>();
@@ -24,7 +27,7 @@ public sealed class MonkeyTests
     [MemberData(nameof(Scenes))]
     public void Random_play_logs_no_error_throws_nothing_stays_finite_and_replays_the_same(string scene)
     {
-        var seed = scene.Aggregate(17, (h, c) => h * 31 + c);
+        var seed = scene.Aggregate(17, (h, c) => h * 31 + c) + Seed;
         var first = Play(scene, seed);
         var second = Play(scene, seed);
 
