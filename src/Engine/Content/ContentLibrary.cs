@@ -18,7 +18,8 @@ public sealed class ContentLibrary : ISceneSource
     private readonly Dictionary<string, AudioClip> _sounds = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (string File, ObjectPlan Plan)> _templatePlans = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ScenePlan> _scenes = new(StringComparer.Ordinal);
-    private readonly Dictionary<GameRuntime, Dictionary<string, SceneObject?>> _templates = new();
+    // Held weakly by runtime: a library outlives the scratch runtimes of validation and tests, which must not stay alive.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameRuntime, Dictionary<string, SceneObject?>> _templates = new();
     private readonly Dictionary<string, TiledTileset?> _tilesets = new(StringComparer.Ordinal);
     private List<string> _buildList = new();
     private List<string> _levels = new();
@@ -151,7 +152,7 @@ public sealed class ContentLibrary : ISceneSource
     /// The template object of a name for a runtime, built once; null when it does not exist or is broken.
     public SceneObject? GetTemplate(GameRuntime runtime, string name)
     {
-        if (!_templates.TryGetValue(runtime, out var byName)) _templates[runtime] = byName = new(StringComparer.Ordinal);
+        var byName = _templates.GetValue(runtime, _ => new(StringComparer.Ordinal));
         if (byName.TryGetValue(name, out var found)) return found;
         byName[name] = null;
         if (!_templatePlans.TryGetValue(name, out var t)) return null;
