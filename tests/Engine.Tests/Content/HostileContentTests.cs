@@ -69,6 +69,7 @@ public sealed class HostileContentTests : IDisposable
     [InlineData("scenes/Other.json", """{ "objects": [ { "name": "B", "components": [ { "type": "UiButton", "onPress": [ { "target": null } ] } ] } ] }""", "null")]
     [InlineData("scenes/Other.json", """{ "objects": [ { "name": "T", "components": [ { "type": "UiText", "text": "\uDFFD" } ] } ] }""", "escape")]
     [InlineData("ads.json", """{ "rewardType": "\uD800" }""", "rewardType")]
+    [InlineData("ads.json", """{ "rewar\uDFFDType": [1e308] }""", "broken")]
     [InlineData("animations/hero.json", """{ "default": "Idle", "states": [ { "\uDFFD": "Idle", "frames": ["dot:dot"] } ] }""", "line 1")]
     [InlineData("scenes/Other.json", "{ \"objects\": [\n  { \"name\": \"T\", \"\\uD800x\": 1 } ] }", "line 2")]
     public void A_damaged_content_file_is_reported_with_its_name_and_never_thrown(string file, string text, string detail)
