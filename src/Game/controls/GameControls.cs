@@ -14,7 +14,11 @@ public sealed class GameControls
     {
         _runtime = runtime;
         Settings = settings;
-        if (settings is not null) Solo.Load(settings);
+        if (settings is not null)
+        {
+            Solo.Load(settings);
+            _touch = settings.GetBool(TouchKey, false);
+        }
         runtime.Scenes.Loaded += OnLoaded;
     }
 
@@ -124,6 +128,32 @@ public sealed class GameControls
         Settings.SetBool(key, value);
         Settings.Save();
     }
+
+    /// The settings entry of the touch controls option.
+    public const string TouchKey = "controls.touch";
+
+    private bool _touch;
+
+    /// "Controles táctiles": the solo player is moved by the on-screen joystick and buttons instead of the keyboard
+    /// controller. Off unless the player turns it on; kept in the settings file.
+    public bool Touch
+    {
+        get => _touch;
+        set
+        {
+            if (_touch == value) return;
+            _touch = value;
+            if (Settings is not null)
+            {
+                Settings.SetBool(TouchKey, value);
+                Settings.Save();
+            }
+            TouchChanged?.Invoke();
+        }
+    }
+
+    /// Raised when the touch controls option changes, so a level in play switches controller at once.
+    public event Action? TouchChanged;
 
     /// Whether the solo bindings are in force now.
     public bool SoloActive { get; private set; }
