@@ -21,6 +21,10 @@ public static class GameSounds
         yield return Tone("tap", 0.05f, 700f, 760f, 0.2f);
         yield return Tone("bump", 0.18f, 260f, 110f, 0.45f, noise: 0.5f);
         yield return Tone("locked", 0.22f, 170f, 150f, 0.35f, noise: 0.1f);
+        yield return Tone("stomp", 0.12f, 420f, 160f, 0.4f, noise: 0.25f);
+        yield return Tone("enemy_down", 0.3f, 600f, 80f, 0.35f, noise: 0.45f);
+        yield return Tone("spit", 0.1f, 300f, 700f, 0.25f, noise: 0.35f);
+        yield return Tone("buzz", 0.16f, 180f, 240f, 0.22f, noise: 0.1f);
         yield return Notes("finish", 0.08f, 0.3f, 76, 79, 84);
         yield return Tone("band_stretch", 0.28f, 180f, 420f, 0.22f, noise: 0.35f);
         yield return Tone("band_snap", 0.14f, 700f, 140f, 0.35f, noise: 0.55f);
