@@ -1,10 +1,14 @@
 #:project ../../src/Game/Game.csproj
+#:property PublishAot=false
+#:property JsonSerializerIsReflectionEnabledByDefault=true
 // Writes a level's replay from a plan of waypoints by trying short inputs headless and keeping the first that works.
 // Run from tools/levels:  dotnet run replay_planner.cs -- Nivel2 plans/Nivel2.plan ../../tests/Game.Tests/Replays/Nivel2.input
 // Plan lines: walk X | walkl X (hold right / left until x passes X), jump X0 X1 Y | jumpl ... (find a jump, with or
 // without the air jump, that lands standing at height Y between X0 and X1), fall X, raw FRAMES [KEYS] (as in an input
 // script), wait FRAMES [KEYS] (the same, printing where the player is), waitfor OBJECT X [Y [KEYS]] (wait until an
-// object is there), hurt on|off (allow losing lives), end (wait for the next scene and list the fruit left).
+// object is there), hurt on|off (allow losing lives), stomp ENEMY [KEYS] (find a wait and a jump that lands on the
+// enemy until it is beaten, holding KEYS in the air, losing no life), touch (plan with the touch controller: the run
+// keys tilt the on-screen joystick, space and e press its buttons), end (wait for the next scene and list the fruit left).
 using System.Globalization;
 using System.Text;
 using Tarvo.Engine.Core;
@@ -19,6 +23,7 @@ var content = TarvoGame.LoadContent(Path.GetFullPath(Path.Combine("..", "..", "s
 foreach (var m in content.Errors.Messages) Console.WriteLine("CONTENT " + m);
 var steps = new List<string>();
 var allowHurt = false;
+var touch = planLines.Any(l => l.Split('#')[0].Trim() == "touch");
 var baseLife = 3;
 string F(float v) => v.ToString("0.00", CultureInfo.InvariantCulture);
 
@@ -27,6 +32,7 @@ HeadlessDriver Sim(List<string> s)
 {
     var log = new Log();
     var driver = new HeadlessDriver(TarvoGame.CreateRuntime(content, PreferenceStore.InMemory(log), log));
+    if (touch) GameControls.Of(driver.Runtime).Touch = true;
     driver.Runtime.Scenes.LoadNow(scene);
     driver.Play(string.Join("\n", s));
     return driver;
@@ -66,6 +72,51 @@ foreach (var raw in planLines)
     if (t[0] == "fall" || t[0] == "wall") cmd = t[0];
     if (cmd == "raw") { steps.Add(string.Join(' ', t.Skip(1))); Console.WriteLine($"# {line}"); continue; }
     if (cmd == "hurt") { allowHurt = t[1] == "on"; continue; }
+    if (t[0] == "touch") continue;
+    if (t[0] == "stomp")
+    {
+        var name = t[1];
+        var air = t.Length > 2 ? string.Join(' ', t.Skip(2)) : "";
+        List<string>? found = null;
+        var start = Sim(steps).Runtime;
+        baseLife = Life(start);
+        foreach (var pre in new[] { "", "d", "a" })
+        {
+            foreach (var w in Enumerable.Range(0, 40).Select(v => v * 2))
+            {
+                foreach (var hold in new[] { 14, 8, 5, 2 })
+                foreach (var k in new[] { 0, 6, 12, 18, 24, 32, 40 })
+                {
+                    if (found is not null) break;
+                    var c = new List<string>(steps);
+                    if (w > 0) c.Add($"{w} {pre}");
+                    c.Add($"{hold} {dir} space");
+                    if (k > 0) c.Add($"{k} {dir}");
+                    var d = Sim(c);
+                    var rt = d.Runtime;
+                    d.Hold(Keys(air));
+                    var n = 0;
+                    var ok = false;
+                    for (; n < 240; n++)
+                    {
+                        d.Run();
+                        if (rt.Scenes.LoadPending || Life(rt) < baseLife) break;
+                        var enemy = rt.ActiveScene!.Find(name);
+                        if ((enemy is null || enemy.IsDestroyed) && Stable(rt)) { ok = true; break; }
+                    }
+                    if (ok) { c.Add($"{n + 1} {air}"); found = c; }
+                }
+                if (found is not null) break;
+            }
+            if (found is not null) break;
+        }
+        if (found is null) { Console.WriteLine($"# {line} -> NOT FOUND"); break; }
+        steps = found;
+        var rt3 = Sim(steps).Runtime;
+        var p3 = P(rt3)!.Position;
+        Console.WriteLine($"# {line} -> at ({F(p3.X)},{F(p3.Y)}) life {Life(rt3)} fruits {Fruits(rt3)}");
+        continue;
+    }
     if (cmd == "walk" || cmd == "fall")
     {
         var x = float.Parse(t[1], CultureInfo.InvariantCulture);
