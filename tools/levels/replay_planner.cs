@@ -6,7 +6,8 @@
 // Plan lines: walk X | walkl X (hold right / left until x passes X), jump X0 X1 Y | jumpl ... (find a jump, with or
 // without the air jump, that lands standing at height Y between X0 and X1), fall X, raw FRAMES [KEYS] (as in an input
 // script), wait FRAMES [KEYS] (the same, printing where the player is), waitfor OBJECT X [Y [KEYS]] (wait until an
-// object is there), hurt on|off (allow losing lives), stomp ENEMY [KEYS] (find a wait and a jump that lands on the
+// object is there), hurt on|off (allow losing lives), run X | runl X (walk there, jumping over whatever would cost a
+// heart on the way), stomp ENEMY [KEYS] (find a wait and a jump that lands on the
 // enemy until it is beaten, holding KEYS in the air, losing no life), touch (plan with the touch controller: the run
 // keys tilt the on-screen joystick, space and e press its buttons), end (wait for the next scene and list the fruit left).
 using System.Globalization;
@@ -73,6 +74,60 @@ foreach (var raw in planLines)
     if (cmd == "raw") { steps.Add(string.Join(' ', t.Skip(1))); Console.WriteLine($"# {line}"); continue; }
     if (cmd == "hurt") { allowHurt = t[1] == "on"; continue; }
     if (t[0] == "touch") continue;
+    if (cmd == "run")
+    {
+        // Walks to X like "walk", but when something would cost a heart on the way, jumps over it: it tries jumps
+        // starting a little earlier and keeps the one that gets furthest unhurt.
+        var x = float.Parse(t[1], CultureInfo.InvariantCulture);
+        var seq = new List<string>();
+        (int Frames, bool Hurt, bool Arrived) Go(List<string> pre, int limit)
+        {
+            var d = Sim(steps.Concat(pre).ToList());
+            var rt = d.Runtime;
+            var life = Life(rt);
+            d.Hold(Keys(dir));
+            for (var n = 0; n < limit; n++)
+            {
+                var p = P(rt);
+                if (p is null || rt.Scenes.LoadPending) return (n, true, false);
+                if (Life(rt) < life) return (n, true, false);
+                if (dir == "d" ? p.Position.X >= x : p.Position.X <= x) return (n, false, true);
+                d.Run();
+            }
+            return (limit, false, false);
+        }
+        var fixes = 0;
+        var ok = false;
+        while (fixes++ < 12)
+        {
+            var (n, hurt, arrived) = Go(seq, 2000);
+            if (arrived && !hurt) { if (n > 0) seq.Add($"{n} {dir}"); ok = true; break; }
+            if (!hurt) break;
+            List<string>? best = null;
+            var bestReach = n;
+            foreach (var k in Enumerable.Range(2, 30).Select(v => v * 2))
+            foreach (var hold in new[] { 14, 8, 4 })
+            foreach (var stand in new[] { 0, 1 })
+            {
+                if (n - k < 0) continue;
+                var cand = new List<string>(seq);
+                if (n - k > 0) cand.Add($"{n - k} {dir}");
+                cand.Add(stand == 0 ? $"{hold} {dir} space" : $"{hold} space");
+                var (m, h2, a2) = Go(cand, 2000);
+                var reach = (n - k) + hold + m;
+                if ((!h2 && a2) || reach > bestReach + 30) { if (reach > bestReach || (!h2 && a2)) { bestReach = (!h2 && a2) ? int.MaxValue : reach; best = cand; } }
+                if (bestReach == int.MaxValue) break;
+            }
+            if (best is null) break;
+            seq = best;
+        }
+        if (!ok) { Console.WriteLine($"# {line} -> NOT FOUND"); break; }
+        steps.AddRange(seq);
+        var rt4 = Sim(steps).Runtime;
+        var p4 = P(rt4)!.Position;
+        Console.WriteLine($"# {line} -> at ({F(p4.X)},{F(p4.Y)}) life {Life(rt4)} fruits {Fruits(rt4)}");
+        continue;
+    }
     if (t[0] == "stomp")
     {
         var name = t[1];

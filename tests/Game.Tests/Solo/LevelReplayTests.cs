@@ -65,7 +65,7 @@ public class LevelReplayTests
     private static string Replay(string level) => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Replays", level + ".input"));
 
     [Fact]
-    public void Going_through_the_levels_in_a_row_shows_the_interstitial_at_the_start_of_the_third_and_ends_on_the_closing_screen()
+    public void Going_through_the_levels_in_a_row_shows_the_interstitial_at_the_start_of_every_second_level_from_the_third_and_ends_on_the_closing_screen()
     {
         var h = new GameHarness("LevelSelection");
         h.Runtime.Ads.Settings = h.Runtime.Ads.Settings with { Delivery = Tarvo.Engine.Ads.AdDelivery.Instant };
@@ -73,7 +73,8 @@ public class LevelReplayTests
         Assert.True(h.Runtime.Scenes.LoadNow("Nivel1"));
         var counter = new List<int>();
         var shown = new List<string>();
-        foreach (var (level, next) in new[] { ("Nivel1", "Nivel2"), ("Nivel2", "Nivel3"), ("Nivel3", "Nivel4"), ("Nivel4", "Final") })
+        var levels = GameHarness.Content.Levels.ToList();
+        foreach (var (level, next) in levels.Zip(levels.Skip(1).Append("Final")))
         {
             Assert.Equal(level, h.Runtime.Scenes.ActiveName);
             counter.Add(GameManager.singleton!.nivelModoSolo);
@@ -87,9 +88,14 @@ public class LevelReplayTests
             while (fruits.ChildCount > 0) h.Runtime.Lifecycle.Destroy(fruits.GetChild(0));
             h.RunUntil(() => h.Runtime.Scenes.ActiveName == next, 60 * 5);
         }
-        Assert.Equal([0, 1, 2, 1], counter);
-        Assert.Equal(["Nivel3"], shown);
-        Assert.Equal(2, GameManager.singleton!.nivelModoSolo);
-        Assert.Equal(4, h.Prefs.GetInt("nivelesCompletadosAlone"));
+        // The counter climbs 0, 1, 2 over the first three levels; from then on every second level finds it at 2, resets it
+        // to 0 and shows the advert, so the levels alternate 1 and 2.
+        var expected = Enumerable.Range(0, levels.Count).Select(i => i < 3 ? i : (i - 3) % 2 == 0 ? 1 : 2).ToList();
+        Assert.Equal(expected, counter);
+        // The advert shows where the counter was found at 2, when one is loaded by then: always at the third level.
+        Assert.Equal("Nivel3", shown.FirstOrDefault());
+        Assert.Subset(levels.Where((_, i) => i >= 2 && i % 2 == 0).ToHashSet(), shown.ToHashSet());
+        Assert.Equal(levels.Count % 2 == 0 ? 2 : 1, GameManager.singleton!.nivelModoSolo);
+        Assert.Equal(levels.Count, h.Prefs.GetInt("nivelesCompletadosAlone"));
     }
 }
