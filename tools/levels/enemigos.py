@@ -117,7 +117,7 @@ class Level:
             sky_p.append({"name": "SpriteRenderer.color", "type": "color", "value": tint[0]})
             hills_p.append({"name": "SpriteRenderer.color", "type": "color", "value": tint[1]})
         background_objs = [self.obj("Sky", "Sky", 0, H * CELL, sky_p), self.obj("Hills", "Hills", 0, 1.8, hills_p)]
-        frame = [self.obj("Player", "LevelPlayer", player[0], player[1]),
+        frame = [self.obj("Player", "LevelPlayer" if level else "Player", player[0], player[1]),
                  self.obj("Camera", "LevelCamera", player[0], player[1] + 0.8, [{"name": "Camera.background", "type": "color", "value": background}])]
         frame += [self.obj(n, n, 0, 0) for n in (("Hud", "PauseMenu") if level else ("PauseMenu",))]
         frame += list(extra_frame)
@@ -182,7 +182,7 @@ def nivel6():
     L.oneway(g.x(25), gt + 0.3)
     L.beetle(g.x(30), g.x(38), g.top(13), speed=0.6, wait=0.6)
     L.fruit("Banana", g.x(30), g.top(13) + 0.45, 4, 0.4)
-    L.oneway(g.x(44), gt + 0.4, 2)
+    L.oneway(g.x(44), gt + 0.3, 2)
     L.fruit("Cherry", g.x(45), gt + 0.6, 4, 0.25)
     L.piece("CheckPoint", g.x(54), gt)
     L.mover([(g.x(56), gt + 0.12), (g.x(56), g.top(9) + 0.08)], speed=0.6, wait=1.0)
@@ -190,13 +190,17 @@ def nivel6():
     L.fruit("Banana", g.x(59), g.top(9) + 0.16, 4, 0.35)
     L.piece("LightZone", g.x(62), g.top(9))
     L.bee([(g.x(70), gt + 1.1), (g.x(84), gt + 1.1)], speed=0.7, wait=0.4)
-    L.fruit("Cherry", g.x(70), gt + 0.16, 3, 0.4)
+    L.fruit("Cherry", 11.3, 1.45)              # on the way down from the block
+    L.fruit("Cherry", 11.6, gt + 0.16, 2, 0.4)
     L.fruit("Apple", g.x(79) + 0.08, gt + 0.65, 2, 0.16)
     L.piece("Trampoline", g.x(84), gt)
-    L.fruit("Banana", g.x(84), gt + 1.3, 2, 0, 0.3)
+    L.fruit("Banana", 14.14, 1.61)             # along the leap over the spikes
+    L.fruit("Banana", 14.42, 1.48)
     L.fruit("Apple", g.x(89) + 0.08, gt + 0.65)
     L.beetle(g.x(93), g.x(101), gt, speed=0.7, wait=0.5)
-    L.fruit("Cherry", g.x(95), gt + 0.16, 4, 0.35)
+    L.fruit("Cherry", 15.2, gt + 0.16)
+    L.fruit("Cherry", 15.42, 1.23)             # over the last beetle
+    L.fruit("Cherry", 15.9, gt + 0.16, 2, 0.35)
     L.door(g.x(104), gt, "Nivel6Bonus")
     L.write((0.6, gt + 0.02), "Sixth level: bees. Keep running under the first bee, stomp the beetle on the raised meadow, cross a dip on wooden planks, ride the lift onto the lit block, pass a second bee over two spike rows and a trampoline, and beat the last beetle. A door at the end leads to a secret room.")
 
