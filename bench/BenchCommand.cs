@@ -7,10 +7,10 @@ internal sealed class BenchCommand
 {
     /// How to call the benchmark.
     public const string Usage =
-        "usage: dotnet run -c Release --project bench -- --scene NAME|routines|--all [--frames N] [--warmup N] [--input FILE] [--alloc-types] [--series FILE]\n" +
+        "usage: dotnet run -c Release --project bench -- --scene NAME|routines|patrols|shooters|--all [--frames N] [--warmup N] [--input FILE] [--alloc-types] [--series FILE]\n" +
         "       dotnet run -c Release --project bench -- --startup [--native] [--runs N]";
 
-    /// Scene to play, or "routines" for the routine scene built in code.
+    /// Scene to play, or "routines", "patrols" or "shooters" for the scenes built in code.
     public string? Scene;
 
     /// Measure every scene of the build list, one after the other.
@@ -58,6 +58,7 @@ internal sealed class BenchCommand
         }
         if (command.StartupPhases) return StartupBench.Phases();
         if (command.Startup) return StartupBench.Run(command.Runs, command.Native);
+        if (command.Scene is EnemyScenes.Patrols or EnemyScenes.Shooters) return SceneBench.RunEnemies(command);
         return command.Scene == RoutinesScene.Name ? SceneBench.RunRoutines(command) : SceneBench.RunContentScene(command);
     }
 

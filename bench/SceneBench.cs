@@ -60,6 +60,23 @@ internal static class SceneBench
         return Measure(Make, command, ScriptedInput.Idle);
     }
 
+    /// Measures one of the enemy scenes built in code from the game's components and templates.
+    public static int RunEnemies(BenchCommand command)
+    {
+        var log = ConsoleLog();
+        var content = TarvoGame.LoadContent();
+        foreach (var m in content.Errors.Messages) Console.Error.WriteLine(m);
+        GameRuntime? Make()
+        {
+            var runtime = TarvoGame.CreateRuntime(content, PreferenceStore.InMemory(log), log);
+            runtime.Drawing = false;
+            runtime.UseScenes(new EnemyScenes(content));
+            return runtime.Scenes.LoadNow(command.Scene!) ? runtime : null;
+        }
+        if (!WarmUpCode(Make, ScriptedInput.Idle)) return 1;
+        return Measure(Make, command, ScriptedInput.Idle);
+    }
+
     /// Plays a throw-away copy of the scene for about a second of wall time, pausing between rounds, so that the
     /// runtime has compiled the frame's code to its final optimised form before the measured copy starts; the
     /// measured copy then starts from the scene's first frame like any run.
@@ -171,8 +188,6 @@ internal static class SceneBench
         var stepMismatches = 0;
         long libraryAllocated = 0, engineAllocated = 0, drawAllocated = 0, allocMax = 0;
         int allocFrames = 0, engineAllocFrames = 0, drawAllocFrames = 0;
-        // Point queries of the pointers against the world, and pointers holding something, summed over measured frames.
-        long pointQueries = 0, heldPointerFrames = 0, queriesMaxFrame = 0, heldMax = 0;
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
@@ -202,16 +217,9 @@ internal static class SceneBench
                 var libraryTicks = physics.LibraryTicks;
                 var stepCount = physics.StepCount;
                 var bytes = GC.GetAllocatedBytesForCurrentThread();
-                var queries = physics.PointQueries;
                 var start = Stopwatch.GetTimestamp();
                 driver.Run();
                 var simEnd = Stopwatch.GetTimestamp();
-                var frameQueries = physics.PointQueries - queries;
-                pointQueries += frameQueries;
-                queriesMaxFrame = Math.Max(queriesMaxFrame, frameQueries);
-                var held = HeldPointers(runtime);
-                heldPointerFrames += held;
-                heldMax = Math.Max(heldMax, held);
                 var simBytes = GC.GetAllocatedBytesForCurrentThread();
                 runtime.MakeDrawList();
                 var end = Stopwatch.GetTimestamp();
@@ -327,10 +335,6 @@ internal static class SceneBench
             w.WriteNumber("draw_alloc_bytes_per_frame", Round((double)drawAllocated / n));
             w.WriteNumber("draw_alloc_frames", drawAllocFrames);
             w.WriteNumber("gen0_collections", gen0);
-            w.WriteNumber("pointer_point_queries", pointQueries);
-            w.WriteNumber("pointer_point_queries_max_frame", queriesMaxFrame);
-            w.WriteNumber("pointers_holding_max", heldMax);
-            w.WriteNumber("point_queries_per_holding_pointer_frame", heldPointerFrames > 0 ? Round((double)pointQueries / heldPointerFrames) : 0);
             w.WriteNumber("bodies", physics.BodyCount);
             w.WriteNumber("draw_commands", runtime.Draw.Count);
             w.WriteNumber("physics_steps", rawSteps > 0 ? rawSteps : SumOf(steps));

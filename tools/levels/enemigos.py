@@ -223,9 +223,9 @@ def nivel7():
     g.box(2, 0, 107, 1, 'B')      # a cave ceiling
     g.box(20, 12, 26, G - 1)      # a pillar with a plant on top
     g.clear(32, G, 41, 17)        # a dip crossed on a moving platform
-    g.box(50, 11, 54, G - 1)      # a tall step reached from the trampoline
+    g.box(52, 11, 56, G - 1)      # a tall step reached from the trampoline
     g.box(66, G - 1, 69, G - 1, '^')
-    g.box(84, 12, 88, G - 1)      # a second pillar
+    g.box(83, 12, 87, G - 1)      # a second pillar, its plant firing over the spikes
     L = Level("Nivel7", g); gt = g.top(G)
     L.piece("LightZone", g.x(6), gt, prefix="LightZoneStart")
     L.fruit("Apple", 0.9, gt + 0.16, 3, 0.3)
@@ -236,22 +236,25 @@ def nivel7():
     L.plant(g.x(25) + 0.08, g.top(12), left=False, period=3.0)
     L.mover([(g.x(32) + 0.1, gt + 0.12), (g.x(40), gt + 0.12)], speed=0.9, wait=0.5)
     L.fruit("Cherry", g.x(33), gt + 0.5, 4, 0.4)
-    L.piece("CheckPoint", g.x(44), gt)
-    L.beetle(g.x(42), g.x(48), gt, speed=0.7, wait=0.5)
-    L.piece("Trampoline", g.x(48), gt)
-    L.fruit("Apple", g.x(51), g.top(11) + 0.16, 3, 0.3)
-    L.piece("LightZone", g.x(52), g.top(11))
-    L.bee([(g.x(58), gt + 1.0), (g.x(64), gt + 1.2)], speed=0.6, wait=0.5)
-    L.fruit("Banana", g.x(57), gt + 0.16, 4, 0.35)
+    L.piece("CheckPoint", g.x(43), gt)
+    L.beetle(g.x(45), g.x(48), gt, speed=0.7, wait=0.5)
+    L.piece("Trampoline", g.x(50), gt)
+    L.fruit("Apple", g.x(53), g.top(11) + 0.16, 3, 0.3)
+    L.piece("LightZone", g.x(54), g.top(11))
+    L.bee([(g.x(60), gt + 1.0), (g.x(64), gt + 1.2)], speed=0.6, wait=0.5)
+    L.fruit("Banana", 9.5, 1.46)               # leaving the tall step
+    L.fruit("Banana", 9.7, 1.21)
+    L.fruit("Banana", 9.98, gt + 0.16, 2, 0.35)
     L.fruit("Cherry", g.x(67), gt + 0.7, 3, 0.16)
-    L.plant(g.x(80), gt, left=True, period=2.0)
     L.fruit("Apple", g.x(72), gt + 0.16, 4, 0.3)
-    L.oneway(g.x(81), gt + 0.5)
+    L.oneway(g.x(79), gt + 0.5)
+    L.plant(g.x(83) + 0.08, g.top(12), left=True, period=2.2)
     L.fruit("Banana", g.x(85), g.top(12) + 0.16, 3, 0.3)
     L.beetle(g.x(92), g.x(100), gt, speed=0.8, wait=0.4)
     L.piece("LightZone", g.x(102), gt, prefix="LightZoneEnd")
-    L.fruit("Cherry", g.x(94), gt + 0.16, 4, 0.35)
-    L.write((0.6, gt + 0.02), "Seventh level: a dim cave of spitting plants. Seeds fly both ways along the floor and from a pillar; ride across a dip, pass the checkpoint and its beetle, bounce onto a tall step, run under a bee, hop the spikes and climb the last pillar past a fast plant to the final beetle.",
+    L.fruit("Cherry", 15.02, 1.46)             # over the last beetle
+    L.fruit("Cherry", 15.39, gt + 0.16, 3, 0.35)
+    L.write((0.6, gt + 0.02), "Seventh level: a dim cave of spitting plants. Seeds fly along the floor and from the pillars; ride across a dip, pass the checkpoint and its beetle, bounce onto a tall step, run under a bee, time the leap over the spikes under a pillar plant's fire, beat it from the plank and end past the last beetle.",
             background="#ff29366f", tint=("#ff5d5d8a", "#ff56568a"))
 
 def nivel8():
@@ -261,7 +264,7 @@ def nivel8():
     g.box(23, G - 1, 26, G - 1, '^')
     g.clear(34, G, 45, 17)
     g.box(54, 10, 60, G - 1)
-    g.box(68, G - 1, 72, G - 1, '^')
+    g.box(70, G - 1, 73, G - 1, '^')
     g.box(80, 12, 84, G - 1)
     g.clear(90, G, 99, 17)
     L = Level("Nivel8", g); gt = g.top(G)
@@ -272,24 +275,28 @@ def nivel8():
     L.fruit("Cherry", g.x(24), gt + 0.6, 3, 0.16)
     L.bee([(g.x(27), gt + 1.0), (g.x(33), gt + 1.0)], speed=0.7, wait=0.3)
     L.oneway(g.x(35), gt + 0.45, 3)
-    L.fruit("Apple", g.x(36), gt + 0.65, 5, 0.25)
-    L.mover([(g.x(44), gt + 0.12), (g.x(44), gt + 0.6)], speed=0.5, wait=0.6)
+    L.fruit("Apple", g.x(36), gt + 0.65, 4, 0.25)
+    L.fruit("Apple", 6.61, 0.92)               # stepping off the planks
     L.piece("CheckPoint", g.x(48), gt)
     L.piece("Trampoline", g.x(51), gt)
     L.fruit("Banana", g.x(55), g.top(10) + 0.16, 4, 0.3)
     L.piece("LightZone", g.x(57), g.top(10))
-    L.bee([(g.x(62), gt + 1.0), (g.x(67), gt + 1.0)], speed=0.8, wait=0.3)
-    L.fruit("Cherry", g.x(62), gt + 0.16, 3, 0.3)
-    L.fruit("Apple", g.x(69), gt + 0.7, 3, 0.16)
-    L.beetle(g.x(74), g.x(79), gt, speed=0.8, wait=0.3)
-    L.oneway(g.x(78), gt + 0.45)
-    L.plant(g.x(83) + 0.08, g.top(12), left=True, period=2.0)
+    L.bee([(g.x(66), gt + 1.1), (g.x(69), gt + 1.1)], speed=0.8, wait=0.3)
+    L.fruit("Cherry", 9.95, 1.98)              # leaping off the block
+    L.fruit("Cherry", 10.25, 2.0)
+    L.fruit("Cherry", 10.55, 1.75)
+    L.fruit("Apple", g.x(71), gt + 0.7, 3, 0.16)
+    L.beetle(g.x(80) + 0.1, g.x(84), g.top(12), speed=0.6, wait=0.3)
+    L.oneway(g.x(77), gt + 0.33)
+    L.plant(g.x(87) + 0.08, gt, left=True, period=2.0)
     L.fruit("Banana", g.x(81), g.top(12) + 0.16, 2, 0.3)
     L.mover([(g.x(90) + 0.1, gt + 0.12), (g.x(98), gt + 0.12)], speed=1.0, wait=0.4)
     L.fruit("Cherry", g.x(91), gt + 0.5, 4, 0.35)
     L.plant(g.x(112), gt, left=True, period=1.8)
     L.beetle(g.x(102), g.x(109), gt, speed=0.9, wait=0.3)
-    L.fruit("Apple", g.x(102), gt + 0.16, 4, 0.3)
+    L.fruit("Apple", g.x(102), gt + 0.16, 2, 0.3)
+    L.fruit("Apple", 16.93, 1.19)              # over the last beetle
+    L.fruit("Apple", 17.21, 1.16)
     L.piece("LightZone", g.x(108), gt)
     L.write((0.6, gt + 0.02), "Eighth level: everything at once. Beetles, bees and plants guard ledges, spikes, a lift, a trampoline and two rides; the plants shoot faster and the beetles walk quicker than before.")
 

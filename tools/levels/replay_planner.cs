@@ -80,11 +80,12 @@ foreach (var raw in planLines)
         // starting a little earlier and keeps the one that gets furthest unhurt.
         var x = float.Parse(t[1], CultureInfo.InvariantCulture);
         var seq = new List<string>();
+        var startLife = Life(Sim(steps).Runtime);
         (int Frames, bool Hurt, bool Arrived) Go(List<string> pre, int limit)
         {
             var d = Sim(steps.Concat(pre).ToList());
             var rt = d.Runtime;
-            var life = Life(rt);
+            var life = startLife;
             d.Hold(Keys(dir));
             for (var n = 0; n < limit; n++)
             {
@@ -139,6 +140,7 @@ foreach (var raw in planLines)
         {
             foreach (var w in Enumerable.Range(0, 40).Select(v => v * 2))
             {
+                foreach (var airJump in new[] { -1, 10 })
                 foreach (var hold in new[] { 14, 8, 5, 2 })
                 foreach (var k in new[] { 0, 6, 12, 18, 24, 32, 40 })
                 {
@@ -146,6 +148,8 @@ foreach (var raw in planLines)
                     var c = new List<string>(steps);
                     if (w > 0) c.Add($"{w} {pre}");
                     c.Add($"{hold} {dir} space");
+                    if (airJump > 0) c.Add($"{airJump} {dir}");
+                    if (airJump > 0) c.Add($"8 {dir} space");
                     if (k > 0) c.Add($"{k} {dir}");
                     var d = Sim(c);
                     var rt = d.Runtime;

@@ -3,7 +3,7 @@
 /// other projectiles).</summary>
 /// <remarks>The projectile's collider is a trigger, so it never pushes the player; its flight is the business of its
 /// projectile component.</remarks>
-public class Proyectil : Component
+public class Proyectil : Component, ITriggerHandler
 {
     /// Shown where the projectile bursts, for a moment; none when unset.
     public SceneObject? burst;
@@ -14,7 +14,7 @@ public class Proyectil : Component
     protected override void OnCreated() => _spent = false;
 
     /// The first solid thing it enters that counts decides; a burst projectile meets nothing more.
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (_spent || other.isTrigger) return;
         var body = other.Body?.Object ?? other.Object;
