@@ -158,9 +158,17 @@ public sealed class ObjectLifecycle
         if (o is null || o.IsDestroyed) return;
         MarkDestroyed(o);
         o.DetachFromParentForDestroy();
-        Release(o);
-        if (o.CopyOf is { } record && record.Intact()) PoolOf(record.Template).Push(record);
+        var recycled = o.CopyOf is { } record && record.Intact();
+        var outer = Recycling;
+        Recycling = recycled;
+        try { Release(o); }
+        finally { Recycling = outer; }
+        if (recycled) PoolOf(o.CopyOf!.Template).Push(o.CopyOf);
     }
+
+    /// True while a destroyed copy that goes back to its template's pool lets go of its parts: its bodies and shapes
+    /// are set aside for the next copy instead of being freed.
+    internal bool Recycling { get; private set; }
 
     /// Destroys an object after some game seconds (unless it is destroyed before; a recycled copy is a new object).
     public void DestroyLater(SceneObject o, float delay) => _delayed.Add((o, o.Incarnation, _runtime.Clock.Now + delay));

@@ -76,12 +76,28 @@ public abstract class Collider : Component
     /// Attaches the shape to its body when it becomes active.
     protected internal override void OnEnabled() => Attach();
 
-    /// Removes the shape when it stops being active.
-    protected internal override void OnDisabled() => Detach();
+    /// Removes the shape when it stops being active; a recycled copy's shape stays on its parked body.
+    protected internal override void OnDisabled()
+    {
+        if (Runtime.Lifecycle.Recycling && Park()) return;
+        Detach();
+    }
+
+    // The shape of a destroyed copy waiting in its template's pool, on its parked body.
+    [KeepOnRecycle] private Fixture? _parked;
+
+    private bool Park()
+    {
+        if (Fixture is null || Body is null || Link is null || !ReferenceEquals(Link.RigidBody, Body)) return false;
+        _parked = Fixture;
+        Fixture = null;
+        return true;
+    }
 
     /// Frees an implicit fixed body.
     protected internal override void OnDestroyed()
     {
+        if (Runtime.Lifecycle.Recycling && (_parked is not null || Park())) return;
         Detach();
         if (Link is { Owner: var owner } link && ReferenceEquals(owner, this)) Runtime.Physics.RemoveLink(link);
         Link = null;
@@ -102,6 +118,21 @@ public abstract class Collider : Component
         if (Body is not null) Link = Body.EnsureLink();
         else Link ??= Runtime.Physics.CreateLink(this, Object, BodyType.Static);
         var body = Link.Body;
+        if (_parked is { } kept)
+        {
+            _parked = null;
+            if (ReferenceEquals(kept.Body, body) && ReferenceEquals(kept.Tag, this))
+            {
+                Fixture = kept;
+                Fixture.IsSensor = isTrigger;
+                Fixture.Friction = friction;
+                Fixture.Restitution = bounciness;
+                body.Awake = true;
+                Link.RigidBody?.ApplyMass();
+                return;
+            }
+            RemoveKept(kept);
+        }
         var holder = Link.Object;
         var local = ReferenceEquals(holder, Object) ? Vector3.Zero : holder.InverseTransformPoint(Object.Position);
         var angle = (Object.Rotation - holder.Rotation) * (MathF.PI / 180f);
@@ -116,6 +147,11 @@ public abstract class Collider : Component
         Runtime.Physics.Subscribe(Fixture);
         body.Awake = true;
         Link.RigidBody?.ApplyMass();
+    }
+
+    private void RemoveKept(Fixture kept)
+    {
+        if (kept.Body is { } b) Runtime.Physics.RemoveFixture(b, kept);
     }
 
     private void Detach()

@@ -197,7 +197,25 @@ public sealed class PhysicsWorld : IObjectWatcher
         return link;
     }
 
-    internal void RemoveLink(BodyLink link)
+    internal void RemoveLink(BodyLink link) => Unlink(link, park: false);
+
+    /// Takes a recycled copy's body out of play but keeps it, with its shapes, for the copy's next life.
+    internal void ParkLink(BodyLink link) => Unlink(link, park: true);
+
+    /// Brings a parked body back into play for a reused copy; false when it no longer belongs to this world.
+    internal bool UnparkLink(BodyLink link)
+    {
+        if (!ReferenceEquals(link.Body.World, _world)) return false;
+        link.Index = _links.Count;
+        _links.Add(link);
+        link.NextOnObject = link.Object.FirstLink;
+        link.Object.FirstLink = link;
+        link.Object.MarkCarriesBodies();
+        _rigidStale = true;
+        return true;
+    }
+
+    private void Unlink(BodyLink link, bool park)
     {
         var i = link.Index;
         if (i < 0 || i >= _links.Count || !ReferenceEquals(_links[i], link)) return;
@@ -213,7 +231,8 @@ public sealed class PhysicsWorld : IObjectWatcher
             for (var l = ((BodyLink?)obj.FirstLink); l is not null; l = l.NextOnObject)
                 if (ReferenceEquals(l.NextOnObject, link)) { l.NextOnObject = link.NextOnObject; break; }
         link.NextOnObject = null;
-        _world.Remove(link.Body);
+        if (park) link.Body.Enabled = false;
+        else _world.Remove(link.Body);
     }
 
     internal void AddJoint(nkast.Aether.Physics2D.Dynamics.Joints.Joint joint) => _world.Add(joint);

@@ -142,10 +142,21 @@ public sealed class RigidBody : Component, IDescribesState
         if (Link is not null && !IsDestroyed) Link.Body.Enabled = false;
     }
 
-    /// Frees the body.
+    // The body of a destroyed copy waiting in its template's pool, taken up again by the copy's next life.
+    [KeepOnRecycle] private BodyLink? _parked;
+
+    /// Frees the body, or keeps it out of play for the next life of a recycled copy.
     protected internal override void OnDestroyed()
     {
-        if (Link is not null) Runtime.Physics.RemoveLink(Link);
+        if (Link is not null)
+        {
+            if (Runtime.Lifecycle.Recycling)
+            {
+                Runtime.Physics.ParkLink(Link);
+                _parked = Link;
+            }
+            else Runtime.Physics.RemoveLink(Link);
+        }
         Link = null;
     }
 
@@ -156,7 +167,15 @@ public sealed class RigidBody : Component, IDescribesState
     {
         if (Link is not null) return Link;
         var type = bodyType switch { BodyKind.Kinematic => BodyType.Kinematic, BodyKind.Static => BodyType.Static, _ => BodyType.Dynamic };
-        Link = Runtime.Physics.CreateLink(this, Object, type);
+        if (_parked is { } parked && Runtime.Physics.UnparkLink(parked))
+        {
+            Link = parked;
+            Link.Body.BodyType = type;
+            Link.Body.AngularVelocity = 0f;
+            Link.Body.Rotation = Object.Rotation * (MathF.PI / 180f);
+        }
+        else Link = Runtime.Physics.CreateLink(this, Object, type);
+        _parked = null;
         Link.RigidBody = this;
         var b = Link.Body;
         b.FixedRotation = freezeRotation;

@@ -169,4 +169,60 @@ public class RecycledCopyTests
         f.Run(60);
         Assert.InRange(again.Position.Y, 0.1f, 0.2f);
     }
+
+    [Fact]
+    public void A_reused_copy_keeps_its_body_and_shape_and_copying_and_destroying_it_again_allocates_nothing()
+    {
+        var (f, template, _, _) = Setup();
+        var first = UsedAndDestroyed(f, template);
+        var again = f.Runtime.Lifecycle.Copy(template, new Vector3(4, 2, 0), 0f);
+        Assert.Same(first, again);
+        f.Run();
+        var body = again.GetComponent<RigidBody>()!;
+        Assert.Equal(Vector2.Zero, body.Velocity with { Y = 0 }); // the last life's push is gone
+        Assert.Equal(1, f.Runtime.Physics.BodyCount);
+
+        Assert.Equal(1, f.Runtime.Physics.BodyCount);
+
+        // A projectile-like template (a body, a box, an animator): fifty more lives after the first few cost nothing.
+        var bullet = f.Runtime.Lifecycle.CreateDetached("Bullet");
+        bullet.AddComponent(new RigidBody { gravityScale = 0f, freezeRotation = true });
+        bullet.AddComponent(new BoxCollider { size = new Vector2(0.1f, 0.1f), isTrigger = true });
+        bullet.AddComponent<Animator>().SetBool("Flying", true);
+        var b = f.Runtime.Lifecycle.Copy(bullet, new Vector3(-4, 2, 0), 0f);
+        for (var i = 0; i < 5; i++)
+        {
+            f.Run();
+            f.Runtime.Lifecycle.Destroy(b);
+            b = f.Runtime.Lifecycle.Copy(bullet, new Vector3(-4, 2, 0), 0f);
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+        {
+            f.Run();
+            f.Runtime.Lifecycle.Destroy(b);
+            b = f.Runtime.Lifecycle.Copy(bullet, new Vector3(-4, 2, 0), 0f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, f.Runtime.Physics.BodyCount);
+    }
+
+    [Fact]
+    public void A_reused_copy_lands_on_the_floor_again_and_a_pooled_one_meets_nothing()
+    {
+        var (f, template, _, _) = Setup();
+        f.Box("Floor", new Vector3(0, 0, 0), new Vector2(4, 0.2f));
+        var copy = f.Runtime.Lifecycle.Copy(template, new Vector3(0, 0.5f, 0), 0f);
+        f.Run(60);
+        f.Runtime.Lifecycle.Destroy(copy);
+        // While it waits in the pool nothing can meet it: a ray through where it was reaches the floor.
+        var hit = f.Runtime.Physics.RayCast(new Vector2(0, 1), new Vector2(0, -1), 2f);
+        Assert.Equal("Floor", hit?.Object.Name);
+
+        var again = f.Runtime.Lifecycle.Copy(template, new Vector3(1, 0.8f, 0), 0f);
+        Assert.Same(copy, again);
+        f.Run(60);
+        Assert.InRange(again.Position.Y, 0.1f, 0.2f);
+        Assert.Equal(1f, again.Position.X, 2);
+    }
 }
