@@ -282,9 +282,9 @@ def nivel8():
     L.fruit("Banana", g.x(55), g.top(10) + 0.16, 4, 0.3)
     L.piece("LightZone", g.x(57), g.top(10))
     L.bee([(g.x(66), gt + 1.1), (g.x(69), gt + 1.1)], speed=0.8, wait=0.3)
-    L.fruit("Cherry", 9.95, 1.98)              # leaping off the block
-    L.fruit("Cherry", 10.25, 2.0)
-    L.fruit("Cherry", 10.55, 1.75)
+    L.fruit("Cherry", 10.01, 1.71)             # stepping off the block
+    L.fruit("Cherry", 10.25, 1.5)
+    L.fruit("Cherry", 10.45, 1.15)
     L.fruit("Apple", g.x(71), gt + 0.7, 3, 0.16)
     L.beetle(g.x(80) + 0.1, g.x(84), g.top(12), speed=0.6, wait=0.3)
     L.oneway(g.x(77), gt + 0.33)
