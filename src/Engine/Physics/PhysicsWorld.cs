@@ -208,7 +208,7 @@ public sealed class PhysicsWorld : IObjectWatcher
         if (!ReferenceEquals(link.Body.World, _world)) return false;
         link.Index = _links.Count;
         _links.Add(link);
-        link.NextOnObject = link.Object.FirstLink;
+        link.NextOnObject = (BodyLink?)link.Object.FirstLink;
         link.Object.FirstLink = link;
         link.Object.MarkCarriesBodies();
         _rigidStale = true;
