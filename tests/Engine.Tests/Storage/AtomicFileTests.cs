@@ -40,6 +40,31 @@ public sealed class AtomicFileTests : IDisposable
             _folder.Names());
     }
 
+    /// Each store clears what a save killed half-way left beside its own file when it opens, and keeps the file.
+    [Theory]
+    [InlineData("progress")]
+    [InlineData("settings")]
+    public void Opening_a_store_removes_the_temp_files_a_killed_save_left(string store)
+    {
+        var path = _folder.File(store + ".json");
+        var log = new RecordingLog();
+        if (store == "progress") new PreferenceStore(path, log.Log).SetInt("monedas", 4);
+        else
+        {
+            var s = new SettingsFile(path, log.Log);
+            s.SetFloat("musicDb", 4f);
+            s.Save();
+        }
+        File.WriteAllText(path + ".0123456789abcdef" + AtomicFile.TempSuffix, "half a wri");
+        File.WriteAllText(path + AtomicFile.TempSuffix, "half a wri");
+
+        var value = store == "progress" ? new PreferenceStore(path, log.Log).GetInt("monedas") : new SettingsFile(path, log.Log).GetFloat("musicDb", 0f);
+
+        Assert.Equal(4f, value);
+        Assert.Equal(new[] { store + ".json" }, _folder.Names());
+        Assert.Empty(log.Lines);
+    }
+
     [Fact]
     public void Reading_a_missing_file_or_folder_gives_null_and_a_byte_order_mark_is_skipped()
     {
