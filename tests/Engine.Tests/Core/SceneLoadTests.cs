@@ -165,4 +165,30 @@ public class SceneLoadTests
         Assert.Empty(f.CallsOf("B."));
         Assert.Single(f.Runtime.ActiveScene!.Roots);
     }
+
+    /// At start-up a scene that cannot be built gives way to the first scene of the build list, which shows why the
+    /// asked-for one did not start until a load works; when the first scene itself fails, nothing starts.
+    [Theory]
+    [InlineData("B", "B", true, "A")]
+    [InlineData("A", "A", false, "")]
+    [InlineData("B", "", true, "B")]
+    public void A_scene_that_cannot_start_gives_way_to_the_first_scene_which_shows_why(string asked, string failing, bool started, string active)
+    {
+        var f = new Fixture()
+            .Scene("A", fx => fx.Record(fx.Object("Root"), "A"))
+            .Scene("B", fx => fx.Record(fx.Object("Root"), "B"));
+        if (failing != "") f.Failing(failing);
+
+        Assert.Equal(started, f.Runtime.Scenes.LoadNowOrFirst(asked));
+
+        Assert.Equal(active, f.Runtime.Scenes.ActiveName);
+        if (failing == "") Assert.Empty(f.Runtime.Scenes.Problems);
+        else Assert.Contains(f.Runtime.Scenes.Problems, p => p.Contains($"'{failing}'", StringComparison.Ordinal));
+        if (started && failing != "")
+        {
+            f.Runtime.Scenes.Load("A");
+            f.Run();
+            Assert.Empty(f.Runtime.Scenes.Problems);
+        }
+    }
 }
