@@ -20,7 +20,7 @@ public class ImpPara2 : Component, IContactHandler, ITriggerHandler
     public float fuerzaDeImpulso = 10f;
 
     /// The manager that counts the places.
-    public ImpulsosPara2? impulsosPara2;
+    public ImpulsosPara2 impulsosPara2 = null!;
 
     /// Entries 0 and 1 are shown at each finish contact.
     public SceneObject[] paneles = Array.Empty<SceneObject>();
@@ -54,7 +54,7 @@ public class ImpPara2 : Component, IContactHandler, ITriggerHandler
         if (tag is not ("RuedaIzquierda" or "RaketRight")) return;
         paneles[0].SetActive(true);
         paneles[1].SetActive(true);
-        var m = impulsosPara2!;
+        var m = impulsosPara2;
         if (m.posicion == 0)
         {
             m.posicion = 1;
