@@ -221,6 +221,19 @@ public class PlatformTests
     }
 
     [Fact]
+    public void Only_the_player_stepping_in_makes_the_door_ready()
+    {
+        var (f, door, hint, _, crate) = Door();
+        crate.Position = Vector3.Zero;
+        f.Run();
+        Assert.False(hint.ActiveSelf);
+        f.Run(1, "e");
+        door.Entrar();
+        f.Run();
+        Assert.Equal("Room", f.ActiveName);
+    }
+
+    [Fact]
     public void Anything_leaving_the_door_ends_the_players_readiness()
     {
         var (f, door, hint, player, crate) = Door();
