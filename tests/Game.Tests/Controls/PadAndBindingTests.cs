@@ -110,6 +110,29 @@ public class PadAndBindingTests
     }
 
     [Fact]
+    public void A_rebound_jump_button_jumps_the_old_one_no_longer_does_and_both_survive_a_restart()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tarvo-game-tests", "controls-" + Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(dir, "settings.json");
+        var log = new Log();
+
+        var first = new GameHarness("Menu", desktop: new SettingsFile(path, log));
+        var controls = GameControls.Of(first.Runtime);
+        controls.Solo.SetPad(2, PadButton.North);
+        controls.Changed();
+
+        var h = new GameHarness("Nivel1", desktop: new SettingsFile(path, log));
+        Assert.Equal(PadButton.North, GameControls.Of(h.Runtime).Solo.PadOf(2));
+        var player = h.Find("Player");
+        h.RunScript("40");
+        var ground = player.Position.Y;
+        h.RunScript("12 pad0:south\n15");
+        Assert.Equal(ground, player.Position.Y, 2);
+        h.RunScript("12 pad0:north");
+        Assert.True(player.Position.Y > ground + 0.3f, "the new button did not jump");
+    }
+
+    [Fact]
     public void The_tutorial_names_the_bound_keys_and_buttons()
     {
         var h = new GameHarness("Menu");
