@@ -5,7 +5,7 @@
 public class JumpDamage : Component, IContactHandler
 {
     /// Declared for the scene; nothing reads it.
-    public Collider? collider2D;
+    public Collider? collider;
 
     /// Switched to its state "Hit" on every stomp.
     public Animator animator = null!;

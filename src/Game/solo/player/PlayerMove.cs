@@ -14,7 +14,7 @@ public class PlayerMove : Component, IContactHandler
     public float doubleJumpSpeed = 2.5f;
 
     private bool canDoubleJump;
-    private RigidBody rb2D = null!;
+    private RigidBody body = null!;
 
     /// Turns on the extra gravity of the fall and low-jump rules.
     public bool betterJump = false;
@@ -56,7 +56,7 @@ public class PlayerMove : Component, IContactHandler
     private bool isTouchingIzquierda;
 
     /// Finds the rigid body of the player's object.
-    protected override void BeforeFirstFrame() => rb2D = GetComponent<RigidBody>()!;
+    protected override void BeforeFirstFrame() => body = GetComponent<RigidBody>()!;
 
     /// Frame rules: cooldown, jumps, animation parameters, wall slide.
     protected override void OnFrame()
@@ -68,12 +68,12 @@ public class PlayerMove : Component, IContactHandler
             if (CheckGround.isGrounded)
             {
                 canDoubleJump = true;
-                rb2D.Velocity = new Vector2(rb2D.Velocity.X, jumpSpeed);
+                body.Velocity = new Vector2(body.Velocity.X, jumpSpeed);
             }
             else if (Input.WasPressed("space") && canDoubleJump)
             {
                 animator.SetBool("DoubleJump", true);
-                rb2D.Velocity = new Vector2(rb2D.Velocity.X, doubleJumpSpeed);
+                body.Velocity = new Vector2(body.Velocity.X, doubleJumpSpeed);
                 canDoubleJump = false;
             }
         }
@@ -92,7 +92,7 @@ public class PlayerMove : Component, IContactHandler
             animator.SetBool("Falling", false);
         }
 
-        var vy = rb2D.Velocity.Y;
+        var vy = body.Velocity.Y;
         if (vy < 0) animator.SetBool("Falling", true);
         else if (vy > 0) animator.SetBool("Falling", false);
 
@@ -100,8 +100,8 @@ public class PlayerMove : Component, IContactHandler
         {
             wallSliding = true;
             animator.Play("Wall");
-            var v = rb2D.Velocity;
-            rb2D.Velocity = new Vector2(v.X, Math.Clamp(v.Y, -wallSlidingSpeed, float.MaxValue));
+            var v = body.Velocity;
+            body.Velocity = new Vector2(v.X, Math.Clamp(v.Y, -wallSlidingSpeed, float.MaxValue));
         }
         else wallSliding = false;
     }
@@ -111,7 +111,7 @@ public class PlayerMove : Component, IContactHandler
     {
         if (Input.IsHeld("d") || (Input.IsHeld("right") && !isTouchingDerecha))
         {
-            rb2D.Velocity = new Vector2(runSpeed, rb2D.Velocity.Y);
+            body.Velocity = new Vector2(runSpeed, body.Velocity.Y);
             spriteRenderer.flipX = false;
             animator.SetBool("Run", true);
             if (CheckGround.isGrounded)
@@ -127,7 +127,7 @@ public class PlayerMove : Component, IContactHandler
         }
         else if (Input.IsHeld("a") || (Input.IsHeld("left") && !isTouchingIzquierda))
         {
-            rb2D.Velocity = new Vector2(-runSpeed, rb2D.Velocity.Y);
+            body.Velocity = new Vector2(-runSpeed, body.Velocity.Y);
             spriteRenderer.flipX = true;
             animator.SetBool("Run", true);
             if (CheckGround.isGrounded)
@@ -139,7 +139,7 @@ public class PlayerMove : Component, IContactHandler
         }
         else
         {
-            rb2D.Velocity = new Vector2(0, rb2D.Velocity.Y);
+            body.Velocity = new Vector2(0, body.Velocity.Y);
             animator.SetBool("Run", false);
             dustRight.SetActive(false);
             dustLeft.SetActive(false);
@@ -149,8 +149,8 @@ public class PlayerMove : Component, IContactHandler
         {
             var g = Runtime.Physics.Gravity.Y;
             var t = Clock.StepLength;
-            if (rb2D.Velocity.Y < 0) rb2D.Velocity += new Vector2(0, g * fallMultiplier * t);
-            if (rb2D.Velocity.Y > 0 && !Input.IsHeld("space")) rb2D.Velocity += new Vector2(0, g * lowJumpMultiplier * t);
+            if (body.Velocity.Y < 0) body.Velocity += new Vector2(0, g * fallMultiplier * t);
+            if (body.Velocity.Y > 0 && !Input.IsHeld("space")) body.Velocity += new Vector2(0, g * lowJumpMultiplier * t);
         }
     }
 
@@ -159,7 +159,7 @@ public class PlayerMove : Component, IContactHandler
     {
         var particle = Copy(dashParticle, Object.Position, Object.Rotation);
         var direction = spriteRenderer.flipX ? new Vector2(-1, 0) : new Vector2(1, 0);
-        rb2D.AddImpulse(direction * dashForce);
+        body.AddImpulse(direction * dashForce);
         dashCoolDown = 2;
         Destroy(particle, 1f);
     }

@@ -26,7 +26,7 @@ public class PlayerMoveJoystic : Component
     public float doubleJumpSpeed = 2.5f;
 
     private bool canDoubleJump;
-    private RigidBody rb2D = null!;
+    private RigidBody body = null!;
 
     /// The character's sprite; flipped means facing left.
     public SpriteRenderer spriteRenderer = null!;
@@ -50,7 +50,7 @@ public class PlayerMoveJoystic : Component
     public SceneObject dashParticle = null!;
 
     /// Finds the rigid body of the player's object.
-    protected override void BeforeFirstFrame() => rb2D = GetComponent<RigidBody>()!;
+    protected override void BeforeFirstFrame() => body = GetComponent<RigidBody>()!;
 
     /// Places the player sideways by the joystick's tilt.
     protected override void OnPhysicsStep()
@@ -105,7 +105,7 @@ public class PlayerMoveJoystic : Component
             animator.SetBool("Falling", false);
         }
 
-        var vy = rb2D.Velocity.Y;
+        var vy = body.Velocity.Y;
         if (vy < 0) animator.SetBool("Falling", true);
         else if (vy > 0) animator.SetBool("Falling", false);
     }
@@ -116,12 +116,12 @@ public class PlayerMoveJoystic : Component
         if (CheckGround.isGrounded)
         {
             canDoubleJump = true;
-            rb2D.Velocity = new Vector2(rb2D.Velocity.X, jumpSpeed);
+            body.Velocity = new Vector2(body.Velocity.X, jumpSpeed);
         }
         else if (canDoubleJump)
         {
             animator.SetBool("DoubleJump", true);
-            rb2D.Velocity = new Vector2(rb2D.Velocity.X, doubleJumpSpeed);
+            body.Velocity = new Vector2(body.Velocity.X, doubleJumpSpeed);
             canDoubleJump = false;
         }
     }
@@ -133,7 +133,7 @@ public class PlayerMoveJoystic : Component
         if (dashCoolDown > 0) return;
         var particle = Copy(dashParticle, Object.Position, Object.Rotation);
         var direction = spriteRenderer.flipX ? new Vector2(-1, 0) : new Vector2(1, 0);
-        rb2D.AddImpulse(direction * dashForce);
+        body.AddImpulse(direction * dashForce);
         dashCoolDown = 2;
         Destroy(particle, 1f);
     }
