@@ -6,55 +6,17 @@
 /// contact that leaves the last place taken tells the manager. Running into a trigger tagged "ParedIzquierda"
 /// (the last stretch) waves the lane's finish flag.
 /// </remarks>
-public class CarreraDeImpulsos : Component, IContactHandler, ITriggerHandler
+public class CarreraDeImpulsos : ImpulseRacer, IContactHandler
 {
-    /// The racer's rigid body.
-    public RigidBody rb = null!;
-
-    /// Its "Run" flag is on from a tap until the control is let go.
-    public Animator animator = null!;
-
-    /// Plays "Start" when the racer runs into the last stretch.
-    public Animator animatorFinal = null!;
-
-    /// Size of one tap's push.
-    public float fuerzaDeImpulso = 10f;
-
     /// The manager that counts the places.
     public CarreraImpManager carreraImpManager = null!;
-
-    /// Entries 0 and 1 are shown at each finish contact.
-    public SceneObject[] paneles = Array.Empty<SceneObject>();
-
-    /// Shows the racer's place.
-    public UiText posicionText = null!;
-
-    /// Finish sound.
-    public AudioSource finDeLaCarrera = null!;
-
-    /// One tap: one push.
-    public void DarImpulso()
-    {
-        rb.AddImpulse(new Vector2(fuerzaDeImpulso, 0f));
-        animator.SetBool("Run", true);
-    }
-
-    /// The control is let go.
-    public void SinImpulso() => animator.SetBool("Run", false);
-
-    /// The finish flag waves from the last stretch on.
-    public void OnTriggerEnter(Collider other)
-    {
-        if (other.Object.Tag == "ParedIzquierda") animatorFinal.Play("Start");
-    }
 
     /// A finish contact takes the next place.
     public void OnContactBegin(Contact collision)
     {
         var tag = collision.OtherObject.Tag;
         if (tag is not ("ParedDerecha" or "RuedaIzquierda" or "RuedaDerecha" or "RaketRight")) return;
-        paneles[0].SetActive(true);
-        paneles[1].SetActive(true);
+        ShowPanels();
         var m = carreraImpManager;
         switch (m.posicion)
         {
