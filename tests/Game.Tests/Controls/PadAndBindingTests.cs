@@ -81,8 +81,12 @@ public class PadAndBindingTests
         Assert.False(h.Runtime.Input.Bindings.Any);
     }
 
-    [Fact]
-    public void A_rebound_jump_key_jumps_the_old_one_no_longer_does_and_both_survive_a_restart()
+    /// A key or a pad button given to jump jumps, the one it replaced no longer does, the other kind of control keeps
+    /// its binding, and the choice comes back at the next program start.
+    [Theory]
+    [InlineData(false, "space", "j", "pad0:south")]
+    [InlineData(true, "pad0:south", "pad0:north", "space")]
+    public void A_rebound_jump_control_jumps_the_old_one_no_longer_does_and_both_survive_a_restart(bool pad, string old, string bound, string other)
     {
         var dir = Path.Combine(Path.GetTempPath(), "tarvo-game-tests", "controls-" + Guid.NewGuid().ToString("N"));
         var path = Path.Combine(dir, "settings.json");
@@ -90,46 +94,26 @@ public class PadAndBindingTests
 
         var first = new GameHarness("Menu", desktop: new SettingsFile(path, log));
         var controls = GameControls.Of(first.Runtime);
-        controls.Solo.SetKey(2, 0, Key.J);
+        if (pad) controls.Solo.SetPad(2, PadButton.North);
+        else controls.Solo.SetKey(2, 0, Key.J);
         controls.Changed();
 
         // A new program start reads the saved file.
         var h = new GameHarness("Nivel1", desktop: new SettingsFile(path, log));
-        Assert.Equal(Key.J, GameControls.Of(h.Runtime).Solo.KeyOf(2, 0));
+        var solo = GameControls.Of(h.Runtime).Solo;
+        if (pad) Assert.Equal(PadButton.North, solo.PadOf(2));
+        else Assert.Equal(Key.J, solo.KeyOf(2, 0));
         var player = h.Find("Player");
         h.RunScript("40");
         var ground = player.Position.Y;
-        h.RunScript("12 space\n15");
+        h.RunScript($"12 {old}\n15");
         Assert.Equal(ground, player.Position.Y, 2);
-        h.RunScript("12 j");
-        Assert.True(player.Position.Y > ground + 0.3f, "the new key did not jump");
-        // The pad's button for the action stays.
+        h.RunScript($"12 {bound}");
+        Assert.True(player.Position.Y > ground + 0.3f, "the new control did not jump");
+        // The other kind of control for the action stays.
         h.RunScript("60");
-        h.RunScript("12 pad0:south");
-        Assert.True(player.Position.Y > ground + 0.3f, "the pad's jump went with the key");
-    }
-
-    [Fact]
-    public void A_rebound_jump_button_jumps_the_old_one_no_longer_does_and_both_survive_a_restart()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "tarvo-game-tests", "controls-" + Guid.NewGuid().ToString("N"));
-        var path = Path.Combine(dir, "settings.json");
-        var log = new Log();
-
-        var first = new GameHarness("Menu", desktop: new SettingsFile(path, log));
-        var controls = GameControls.Of(first.Runtime);
-        controls.Solo.SetPad(2, PadButton.North);
-        controls.Changed();
-
-        var h = new GameHarness("Nivel1", desktop: new SettingsFile(path, log));
-        Assert.Equal(PadButton.North, GameControls.Of(h.Runtime).Solo.PadOf(2));
-        var player = h.Find("Player");
-        h.RunScript("40");
-        var ground = player.Position.Y;
-        h.RunScript("12 pad0:south\n15");
-        Assert.Equal(ground, player.Position.Y, 2);
-        h.RunScript("12 pad0:north");
-        Assert.True(player.Position.Y > ground + 0.3f, "the new button did not jump");
+        h.RunScript($"12 {other}");
+        Assert.True(player.Position.Y > ground + 0.3f, "the other control's jump went with the rebinding");
     }
 
     [Fact]
