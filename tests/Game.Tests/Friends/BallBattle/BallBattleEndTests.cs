@@ -33,6 +33,21 @@ public class BallBattleEndTests
     }
 
     [Fact]
+    public void Ending_the_match_while_the_clock_runs_stops_the_clock_and_pays_once()
+    {
+        var p = new BattlePlay();
+        p.H.Run(60);
+        var shown = p.Clock;
+
+        p.Manager.ElJuegoTermino();
+        p.H.Run(5 * 60);
+
+        Assert.Equal(shown, p.Clock);
+        Assert.Equal(5, GameManager.singleton!.monedas);
+        Assert.True(p.Panel(5));
+    }
+
+    [Fact]
     public void The_end_buttons_play_again_or_go_back_to_the_friends_menu()
     {
         var p = new BattlePlay(started: false);
