@@ -44,7 +44,7 @@ internal sealed class FrameRenderer : IDisposable
             {
                 case DrawKind.Sprite: DrawSprite(c, world, cam); break;
                 case DrawKind.Rect: DrawRect(c, world, cam); break;
-                case DrawKind.Text: _text.Draw(c); break;
+                case DrawKind.Text: DrawText(c, world, cam); break;
                 case DrawKind.Line: DrawLine(c, world, cam); break;
             }
         }
@@ -78,6 +78,24 @@ internal sealed class FrameRenderer : IDisposable
         var l = MathF.Round(left);
         var t = MathF.Round(top);
         return new Rectangle(l, t, MathF.Round(left + w) - l, MathF.Round(top + h) - t);
+    }
+
+    // A world text is placed and sized like a sprite: its rectangle and letter height are in world units.
+    private void DrawText(in DrawCommand c, bool world, in CameraView cam)
+    {
+        if (!world)
+        {
+            _text.Draw(c);
+            return;
+        }
+        var r = Destination(c, true, cam);
+        var onScreen = c;
+        onScreen.X = r.X;
+        onScreen.Y = r.Y;
+        onScreen.W = r.Width;
+        onScreen.H = r.Height;
+        onScreen.Size = c.Size * cam.Scale;
+        _text.Draw(onScreen);
     }
 
     // A mirrored picture turns about its pivot, so the pivot stays where the object stands.

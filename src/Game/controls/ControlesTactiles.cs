@@ -4,7 +4,7 @@ using Tarvo.Engine.Ui;
 /// controller and the on-screen joystick and buttons show; with it off, the keyboard controller moves it and they hide.
 /// </summary>
 /// <remarks>The player is the level's top-level object tagged "Player" with the keyboard controller. The on-screen jump and dash buttons call <see cref="Jump"/> and <see cref="Dash"/> here, which pass each
-/// press on to the touch controller. The level's player carries the keyboard controller; the touch controller is added to it the first time the
+/// press on to the touch controller; a third, the door button, shows while the player stands in a door and goes through it. The level's player carries the keyboard controller; the touch controller is added to it the first time the
 /// option is found on, with the keyboard controller's sprite, animator, dust, dash effect and jump speeds, this
 /// component's speed and dash values, and the joystick named here. Only one of the two is ever enabled. A change of the
 /// option while the level plays switches at once and stops the run under way, so neither controller inherits the
@@ -14,6 +14,9 @@ public class ControlesTactiles : Component
 {
     /// The on-screen joystick and buttons, shown only while the touch controller drives.
     public SceneObject controls = null!;
+
+    /// The on-screen door button, shown among the touch controls while the player stands in a door.
+    public SceneObject puerta = null!;
 
     /// The joystick the touch controller reads.
     public UiJoystick joystick = null!;
@@ -34,6 +37,7 @@ public class ControlesTactiles : Component
     private float _keyboardFriction;
     private Action? _changed;
     private bool _applied, _touchOn;
+    private OpenDoor[] _doors = [];
 
     /// Picks the controller of the option as it stands and follows its changes.
     protected override void OnCreated()
@@ -45,6 +49,24 @@ public class ControlesTactiles : Component
         _changed = Apply;
         GameControls.Of(Runtime).TouchChanged += _changed;
         Apply();
+    }
+
+    /// Finds the level's doors once every object of the scene is there.
+    protected override void BeforeFirstFrame()
+    {
+        var found = new List<OpenDoor>();
+        var scene = Object.Scene;
+        if (scene is not null)
+            foreach (var root in scene.Roots) CollectDoors(root, found);
+        _doors = found.ToArray();
+        puerta.SetActive(false);
+    }
+
+    /// Shows the door button while the touch controls show and the player stands in a door.
+    protected override void OnFrame()
+    {
+        var show = _touchOn && DoorWithPlayer() is not null;
+        if (puerta.ActiveSelf != show) puerta.SetActive(show);
     }
 
     /// Stops following the option.
@@ -99,6 +121,22 @@ public class ControlesTactiles : Component
     public void Jump()
     {
         if (_touchOn) _touch?.Jump();
+    }
+
+    /// The on-screen door button: goes through the door the player stands in.
+    public void Entrar() => DoorWithPlayer()?.Entrar();
+
+    private OpenDoor? DoorWithPlayer()
+    {
+        for (var i = 0; i < _doors.Length; i++)
+            if (_doors[i].PlayerInside && _doors[i].IsActiveAndEnabled) return _doors[i];
+        return null;
+    }
+
+    private static void CollectDoors(SceneObject o, List<OpenDoor> found)
+    {
+        if (o.GetComponent<OpenDoor>() is { } door) found.Add(door);
+        for (var i = 0; i < o.ChildCount; i++) CollectDoors(o.GetChild(i), found);
     }
 
     /// The on-screen dash button: one call of the touch controller's dash per press.

@@ -11,6 +11,9 @@ public class OpenDoor : Component, ITriggerHandler
 
     private bool inDoor;
 
+    /// Whether the player stands in the door (the touch controls show their door button then).
+    public bool PlayerInside => inDoor;
+
     /// The player stepping in shows the hint.
     public void OnTriggerEnter(Collider other)
     {
