@@ -32,6 +32,9 @@ public static class TarvoGame
         runtime.InputPasses.Add(new UiInputPass());
         runtime.InputPasses.Add(new PointerPass());
         runtime.InputPasses.Add(new FocusPause());
+        var pads = new PadNotice();
+        runtime.InputPasses.Add(pads);
+        runtime.DrawPasses.Add(pads);
         DeathFlash.Of(runtime);
         UseAds(runtime, content, log, Environment.GetEnvironmentVariable, desktop);
         runtime.DrawPasses.Add(new ProblemBanner());

@@ -113,7 +113,12 @@ public sealed class RaylibHost : IDisposable
     public float FrameSeconds => Raylib.GetFrameTime();
 
     /// How far a stick must move before it counts (0 to 1 of its travel).
-    public float DeadZone { get; set; } = 0.2f;
+    public float DeadZone { get => _pads.DeadZone; set => _pads.DeadZone = value; }
+
+    /// Which player each plugged-in pad drives; a pad pulled out keeps its player for when it comes back.
+    public PadSlotTable Pads { get; } = new(InputSnapshot.PadSlots);
+
+    private readonly RaylibPads _pads = new();
 
     /// Whether the picture is scaled by whole numbers only.
     public bool WholeScale { get; set; }
@@ -161,7 +166,7 @@ public sealed class RaylibHost : IDisposable
         snapshot.Clear();
         ReadKeys(snapshot);
         ReadPointer(snapshot);
-        ReadPads(snapshot);
+        Pads.Fill(snapshot, _pads);
         snapshot.WindowUnfocused = !Raylib.IsWindowFocused();
     }
 
@@ -246,20 +251,6 @@ public sealed class RaylibHost : IDisposable
         s.PointerX = v.X;
         s.PointerY = v.Y;
         s.PointerDown = touches == 0 && Raylib.IsMouseButtonDown(MouseButton.Left);
-    }
-
-    private void ReadPads(InputSnapshot s)
-    {
-        const int buttons = (int)PadButton.Count;
-        for (var pad = 0; pad < InputSnapshot.PadSlots; pad++)
-        {
-            if (!Raylib.IsGamepadAvailable(pad)) continue;
-            s.PadConnected[pad] = true;
-            for (var b = 0; b < buttons; b++)
-                s.PadButtonsDown[pad * buttons + b] = Raylib.IsGamepadButtonDown(pad, KeyMap.ToRaylib((PadButton)b));
-            s.PadAxes[pad * 2] = KeyMap.ApplyDeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), DeadZone);
-            s.PadAxes[pad * 2 + 1] = KeyMap.ApplyDeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY), DeadZone);
-        }
     }
 
     /// The window's icon: the frog standing, from the game's own art, at twice its size.

@@ -46,6 +46,12 @@ public sealed class InputSnapshot
     /// Whether each controller slot has a pad plugged in.
     public readonly bool[] PadConnected = new bool[PadSlots];
 
+    /// Player slots whose pad was plugged in this frame (pads there from the start are not reported).
+    public readonly bool[] PadJoined = new bool[PadSlots];
+
+    /// Player slots whose pad went away this frame; the slot is kept for it.
+    public readonly bool[] PadLeft = new bool[PadSlots];
+
     /// Buttons down per pad, indexed [pad * PadButton.Count + button].
     public readonly bool[] PadButtonsDown = new bool[PadSlots * (int)PadButton.Count];
 
@@ -61,6 +67,8 @@ public sealed class InputSnapshot
         Array.Clear(KeysDown);
         Array.Clear(KeysTapped);
         Array.Clear(PadConnected);
+        Array.Clear(PadJoined);
+        Array.Clear(PadLeft);
         Array.Clear(PadButtonsDown);
         Array.Clear(PadAxes);
         PointerX = PointerY = 0;
@@ -75,6 +83,8 @@ public sealed class InputSnapshot
         Array.Copy(other.KeysDown, KeysDown, KeysDown.Length);
         Array.Copy(other.KeysTapped, KeysTapped, KeysTapped.Length);
         Array.Copy(other.PadConnected, PadConnected, PadConnected.Length);
+        Array.Copy(other.PadJoined, PadJoined, PadJoined.Length);
+        Array.Copy(other.PadLeft, PadLeft, PadLeft.Length);
         Array.Copy(other.PadButtonsDown, PadButtonsDown, PadButtonsDown.Length);
         Array.Copy(other.PadAxes, PadAxes, PadAxes.Length);
         PointerX = other.PointerX;

@@ -9,6 +9,7 @@ public sealed class InputState
     private readonly bool[] _padHeld = new bool[InputSnapshot.PadSlots * (int)PadButton.Count];
     private readonly bool[] _padPressed = new bool[InputSnapshot.PadSlots * (int)PadButton.Count];
     private readonly float[] _axes = new float[InputSnapshot.PadSlots * 2];
+    private readonly bool[] _padJoined = new bool[InputSnapshot.PadSlots], _padLeft = new bool[InputSnapshot.PadSlots];
     private readonly bool[] _keyDown = new bool[(int)Key.Count];
     private readonly bool[] _keyPressed = new bool[(int)Key.Count];
     private bool _pointerWasDown, _focusSeen;
@@ -99,6 +100,12 @@ public sealed class InputState
     /// A controller's left stick, x (right positive) or y (down positive).
     public float PadAxis(int pad, int axis) => (uint)pad < InputSnapshot.PadSlots ? _axes[pad * 2 + (axis & 1)] : 0f;
 
+    /// A player's pad was plugged in this frame.
+    public bool PadJoined(int pad) => (uint)pad < InputSnapshot.PadSlots && _padJoined[pad];
+
+    /// A player's pad went away this frame (its buttons read as released from now on).
+    public bool PadLeft(int pad) => (uint)pad < InputSnapshot.PadSlots && _padLeft[pad];
+
     /// Takes the devices' report for a new frame; player cursors move by <paramref name="realSeconds"/> of their speed.
     public void Apply(InputSnapshot s, float realSeconds = 0f)
     {
@@ -123,6 +130,8 @@ public sealed class InputState
             _padHeld[i] = now;
         }
         Array.Copy(s.PadAxes, _axes, _axes.Length);
+        Array.Copy(s.PadJoined, _padJoined, _padJoined.Length);
+        Array.Copy(s.PadLeft, _padLeft, _padLeft.Length);
         FocusLost = _focusSeen && WindowFocused && s.WindowUnfocused;
         WindowFocused = !s.WindowUnfocused;
         _focusSeen |= WindowFocused;

@@ -9,8 +9,14 @@ public sealed class FocusPause : IInputPass
     /// Pauses on the frame the focus goes.
     public void Run(GameRuntime runtime)
     {
-        if (!runtime.Input.FocusLost || runtime.Clock.Scale <= 0f) return;
-        if (!GameControls.Of(runtime).PauseOnFocusLoss) return;
+        if (!runtime.Input.FocusLost || !GameControls.Of(runtime).PauseOnFocusLoss) return;
+        Pause(runtime);
+    }
+
+    /// Opens the pause panel of a solo level whose time runs and whose pause menu shows no panel; elsewhere nothing.
+    public static void Pause(GameRuntime runtime)
+    {
+        if (runtime.Clock.Scale <= 0f) return;
         var scene = runtime.ActiveScene;
         if (scene is null) return;
         var roots = scene.Roots;
