@@ -53,7 +53,8 @@ internal static class WindowLoop
     }
 
     // F11 and Alt+Enter switch the window itself, and the settings follow; a change on the settings screen switches
-    // it, sizes it and sets its scaling.
+    // it, sizes it and sets its scaling. A size chosen while the window covers the screen waits for the window to
+    // come back, which then has the chosen size (not the one it had before).
     private static void FollowSettings(RaylibHost host, GameControls controls, ref bool was)
     {
         var now = host.IsFullscreen;
@@ -62,8 +63,8 @@ internal static class WindowLoop
         was = host.IsFullscreen;
         host.WholeScale = controls.IntegerScaling;
         host.DeadZone = controls.DeadZone;
-        if (controls.WindowSizeRequest is not { } size) return;
+        if (controls.WindowSizeRequest is not { } size || host.IsFullscreen) return;
         controls.WindowSizeRequest = null;
-        if (!host.IsFullscreen) host.Resize(size.Width, size.Height);
+        host.Resize(size.Width, size.Height);
     }
 }

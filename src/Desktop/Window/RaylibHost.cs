@@ -109,6 +109,9 @@ public sealed class RaylibHost : IDisposable
     /// Size of the window's drawing area in window pixels.
     public (int Width, int Height) WindowSize => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
+    /// Where the picture sits in the window now, in window pixels (black bars around it).
+    public ViewRect View => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), WholeScale);
+
     /// Real seconds the last frame took, for the runtime's frame step.
     public float FrameSeconds => Raylib.GetFrameTime();
 
@@ -174,7 +177,7 @@ public sealed class RaylibHost : IDisposable
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
-        var view = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), WholeScale);
+        var view = View;
         // The render texture comes out upside down, so it is read with a negative height.
         Raylib.DrawTexturePro(_screen.Texture, new Rectangle(0, 0, VirtualScreen.Width, -VirtualScreen.Height),
             new Rectangle(view.X, view.Y, view.Width, view.Height), Vector2.Zero, 0f, Color.White);

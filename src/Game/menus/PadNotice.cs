@@ -31,7 +31,7 @@ public sealed class PadNotice : IInputPass, IDrawPass
         }
     }
 
-    /// Draws the notice at the foot of the screen, below the pause panel, over the interface and under the advert layer.
+    /// Draws the notice at the foot of the screen, below the pause panel.
     public void Run(GameRuntime runtime, DrawList draw)
     {
         if (_left <= 0f || _text is null) return;
@@ -50,8 +50,8 @@ public sealed class PadNotice : IInputPass, IDrawPass
         });
     }
 
-    /// Draw layer of the notice.
-    public const int Layer = 950_000;
+    /// Draw layer of the notice: above every canvas, below the death flash and the advert, which draw at the top layer.
+    public const int Layer = 30_000;
 
     private void Show(string text)
     {
