@@ -65,7 +65,7 @@ public class DoorHintTests
     {
         var h = new GameHarness("Nivel3Bonus", desktop: Settings((GameControls.TouchKey, true)));
         h.Run(40);
-        var button = h.Find("Hud/CanvasJoystick/PantallaTactil/Puerta");
+        var button = h.Find("Hud/CanvasJoystick/PantallaTactil/BotonPuerta");
         Assert.False(button.ActiveInHierarchy);
 
         h.RunUntil(() => h.Find("DoorBack").GetComponent<OpenDoor>()!.PlayerInside, 60, "a");
@@ -83,6 +83,6 @@ public class DoorHintTests
         var h = InTheDoor(Settings());
 
         Assert.True(h.Find("DoorBack").GetComponent<OpenDoor>()!.PlayerInside);
-        Assert.False(h.Find("Hud/CanvasJoystick/PantallaTactil/Puerta").ActiveSelf);
+        Assert.False(h.Find("Hud/CanvasJoystick/PantallaTactil/BotonPuerta").ActiveSelf);
     }
 }

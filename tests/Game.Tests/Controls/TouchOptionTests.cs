@@ -15,6 +15,24 @@ public class TouchOptionTests
         return (player.GetComponent<PlayerMove>()!.Enabled, touch is not null && touch.Enabled, h.Find("Hud/CanvasJoystick/PantallaTactil").ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData("Personajes", "CanvasJoystick")]
+    [InlineData("Nivel3Bonus", "Hud/CanvasJoystick")]
+    [InlineData("Nivel6Bonus", "Hud/CanvasJoystick")]
+    public void The_characters_room_and_the_bonus_rooms_get_the_touch_controls_too(string scene, string canvas)
+    {
+        var h = new GameHarness(scene, setup: r => GameControls.Of(r).Touch = true);
+        h.Run(30);
+        var player = h.Find("Player");
+
+        Assert.True(h.Find(canvas + "/PantallaTactil").ActiveInHierarchy);
+        Assert.True(player.GetComponent<PlayerMoveJoystic>()!.Enabled);
+        Assert.False(player.GetComponent<PlayerMove>()!.Enabled);
+        var x = player.Position.X;
+        h.Run(20, "d"); // the joystick answers to the run keys too
+        Assert.True(player.Position.X > x + 0.3f, $"{scene}: the player moved from {x} to {player.Position.X}");
+    }
+
     [Fact]
     public void Off_by_default_the_keyboard_moves_the_player_and_no_on_screen_control_shows()
     {
