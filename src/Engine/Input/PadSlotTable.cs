@@ -30,6 +30,8 @@ public interface IPadDevices
 /// <item>A pad that appears with the name of a held slot's pad is taken to be that pad and gets the slot back (of
 /// several held slots with that name, the one it last had the same library number in, else the one held longest).
 /// The library gives pads no serial, so two pads of the same make can swap places if both go and come back.</item>
+/// <item>A pad of another make that appears while no pad is plugged in at all takes the lowest held slot: it
+/// replaces the lone pad that went, so one player (the solo levels listen to the first slot) plays on with a new pad.</item>
 /// <item>Any other pad takes the lowest slot neither in use nor held; if every free slot is held, it takes the one
 /// held longest, and that pad's claim ends. A pad that finds every slot in use drives nobody until it is plugged in
 /// again.</item>
@@ -137,6 +139,7 @@ public sealed class PadSlotTable
     private void Arrive(int device, string name)
     {
         var slot = Returning(device, name);
+        if (slot == None && NoneInUse()) slot = LowestHeld();
         if (slot == None) slot = Free();
         if (slot == None) slot = OldestHeld();
         if (slot == None) return;
@@ -157,6 +160,20 @@ public sealed class PadSlotTable
             if (best == None || _heldSince[s] < _heldSince[best]) best = s;
         }
         return best;
+    }
+
+    private bool NoneInUse()
+    {
+        for (var s = 0; s < Slots; s++)
+            if (_deviceOfSlot[s] != None) return false;
+        return true;
+    }
+
+    private int LowestHeld()
+    {
+        for (var s = 0; s < Slots; s++)
+            if (IsHeld(s)) return s;
+        return None;
     }
 
     private int Free()

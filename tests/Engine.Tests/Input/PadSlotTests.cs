@@ -74,6 +74,10 @@ public class PadSlotTests
     [InlineData("+0:X +1:X -0 -1 +1:X", "1>1 held:0")]
     // ... and one back at another number takes the slot of that name kept longest.
     [InlineData("+0:X +1:X -0 -1 +2:X", "2>0 held:1")]
+    // The only pad goes and one of another make comes: it replaces it in the first slot, so a lone player plays on ...
+    [InlineData("+0:A -0 +1:Z", "1>0")]
+    // ... and when every pad went, the newcomer takes the first kept slot while the other stays kept.
+    [InlineData("+0:A +1:B -0 -1 +2:Z", "2>0 held:1")]
     // A pad of another make does not take a slot kept for an X.
     [InlineData("+0:X +1:X -0 +0:Y", "0>2 1>1 held:0")]
     // More pads than players: the extra one drives nobody, and a slot kept for a pad that went is not given to it.
