@@ -5,7 +5,7 @@ namespace Tarvo.Engine.Input;
 /// The mouse is always there (it stands down while fingers touch, as touch screens move the mouse with the first
 /// finger). Each finger is a pointer of its own from the frame it lands until it leaves. Player cursors exist only
 /// while a screen asks for them (<see cref="UseCursors"/>): one per plugged-in pad (left stick moves it, south button
-/// presses), and up to two on the keyboard (player 1: W A S D, left shift presses; player 2: the arrow keys, right
+/// presses, or the one chosen with <see cref="SetPadPress"/>), and up to two on the keyboard (player 1: W A S D, left shift presses; player 2: the arrow keys, right
 /// shift presses). Cursors start where the screen puts them and stay inside the screen.
 /// </remarks>
 public sealed class PointerSet
@@ -35,6 +35,7 @@ public sealed class PointerSet
     };
 
     private readonly Pointer[] _all = new Pointer[Count];
+    private readonly PadButton[] _padPress = [PadButton.South, PadButton.South, PadButton.South, PadButton.South];
     private CursorSettings? _cursors;
 
     /// Creates the fixed set of pointers.
@@ -54,6 +55,15 @@ public sealed class PointerSet
 
     /// The cursor settings of the screen that asked for player cursors, if any.
     public CursorSettings? Cursors => _cursors;
+
+    /// The button that presses a pad's cursor (the south button unless the player chose another).
+    public PadButton PadPress(int pad) => _padPress[pad];
+
+    /// Makes another button press a pad's cursor.
+    public void SetPadPress(int pad, PadButton button)
+    {
+        if ((uint)pad < InputSnapshot.PadSlots) _padPress[pad] = button;
+    }
 
     /// Switches the player cursors on with these settings, each cursor at its starting point.
     public void UseCursors(CursorSettings settings)
@@ -98,7 +108,7 @@ public sealed class PointerSet
             }
             var dx = s.PadAxes[pad * 2] * c.padSpeed * realSeconds;
             var dy = s.PadAxes[pad * 2 + 1] * c.padSpeed * realSeconds;
-            p.Set(true, Clamp(p.X + dx, 1280f), Clamp(p.Y + dy, 800f), s.PadButtonsDown[pad * (int)PadButton.Count + (int)PadButton.South]);
+            p.Set(true, Clamp(p.X + dx, 1280f), Clamp(p.Y + dy, 800f), s.PadButtonsDown[pad * (int)PadButton.Count + (int)_padPress[pad]]);
         }
         for (var k = 0; k < KeyPlayers; k++)
         {

@@ -85,6 +85,32 @@ public sealed class UiButton : UiControl, IContentCheck
 
     internal int HeldBy;
 
+    /// The key shown on the control ("[W]", empty for none): the key that works it now.
+    public string ShownKey
+    {
+        get
+        {
+            FreshLabel();
+            return _keyLabel;
+        }
+    }
+
+    /// The pad button's glyph shown on the control, if any.
+    public Sprite? ShownPad
+    {
+        get
+        {
+            FreshLabel();
+            return _padGlyph;
+        }
+    }
+
+    // The bindings changed, or the control moved in or out of a panel, since the label was made.
+    private void FreshLabel()
+    {
+        if (_key != Key.None && (Runtime.Input.Bindings.Version != _labelVersion || (Owner is not null) != _labelInPanel)) ReadShortcuts();
+    }
+
     /// The parsed key, or <see cref="Key.None"/>.
     internal Key ShortcutKey => _key;
 
@@ -184,7 +210,7 @@ public sealed class UiButton : UiControl, IContentCheck
 
     internal override void AddTo(DrawList list, int sequenceOrder)
     {
-        if (_key != Key.None && (Runtime.Input.Bindings.Version != _labelVersion || (Owner is not null) != _labelInPanel)) ReadShortcuts();
+        FreshLabel();
         var r = Rect;
         // A refused press shakes the control from side to side, fading out.
         if (_shake > 0f) r.Left += MathF.Sin(_shake * 70f) * 10f * (_shake / ShakeSeconds);
@@ -292,9 +318,14 @@ public sealed class UiButton : UiControl, IContentCheck
         {
             if (TryParsePad(padButton, out _pad, out _padButton))
             {
+                // A play control whose key name is bound shows the pad button bound with it (none when none is).
+                var shownPad = _padButton;
+                var bindings = Runtime.Input.Bindings;
+                var fromBinding = Owner is null && _key != Key.None && bindings.IsBound(_key);
+                var hasPad = !fromBinding || bindings.FirstPadOf(_key, out shownPad);
                 // The pad button shows as its glyph; a readable word stands in when the glyph sheet is missing.
-                _padGlyph = Runtime.Textures.FindSprite(GlyphName(_padButton));
-                if (_padGlyph is null) label = label.Length > 0 ? label + " " + PadLabel(_padButton) : PadLabel(_padButton);
+                _padGlyph = hasPad ? Runtime.Textures.FindSprite(GlyphName(shownPad)) : null;
+                if (hasPad && _padGlyph is null) label = label.Length > 0 ? label + " " + PadLabel(shownPad) : PadLabel(shownPad);
             }
             else Log.Error($"button '{Object.PathName}': '{padButton}' is not a pad button like \"pad0:south\"");
         }

@@ -213,7 +213,7 @@ public sealed class UiInputPass : IInputPass
             // controls) to whatever the player bound the key name to.
             var inPanel = b.Owner is not null;
             if (b.ShortcutKey != Key.None && (inPanel ? input.WasKeyPressed(b.ShortcutKey) : input.WasPressed(b.ShortcutKey))) b.HoldBegin(UiButton.FromKey);
-            if (b.PadSlot >= 0 && input.WasPadPressed(b.PadSlot, b.PadShortcut)) b.HoldBegin(UiButton.FromPad);
+            if (OwnPad(input, b) && input.WasPadPressed(b.PadSlot, b.PadShortcut)) b.HoldBegin(UiButton.FromPad);
         }
         for (var i = 0; i < _all.Count; i++)
         {
@@ -221,9 +221,14 @@ public sealed class UiInputPass : IInputPass
             if (b.HeldBy == 0 || !b.IsActiveAndEnabled) continue;
             var held = b.Owner is not null ? input.IsKeyHeld(b.ShortcutKey) : input.IsHeld(b.ShortcutKey);
             if ((b.HeldBy & UiButton.FromKey) != 0 && !held) b.HoldEnd(UiButton.FromKey);
-            if ((b.HeldBy & UiButton.FromPad) != 0 && !input.IsPadHeld(b.PadSlot, b.PadShortcut)) b.HoldEnd(UiButton.FromPad);
+            if ((b.HeldBy & UiButton.FromPad) != 0 && (!OwnPad(input, b) || !input.IsPadHeld(b.PadSlot, b.PadShortcut))) b.HoldEnd(UiButton.FromPad);
         }
     }
+
+    // A play control (outside a menu panel) whose key name the player has bound leaves its pad button to the binding,
+    // which holds the pad buttons the player chose for that key name.
+    private static bool OwnPad(InputState input, UiButton b) =>
+        b.PadSlot >= 0 && (b.Owner is not null || b.ShortcutKey == Key.None || !input.Bindings.IsBound(b.ShortcutKey));
 
     private void Focus(InputState input)
     {

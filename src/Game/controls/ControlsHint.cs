@@ -49,7 +49,7 @@ public class ControlsHint : Component
     {
         Key.Space => "Espacio", Key.Enter => "Enter", Key.Escape => "Esc", Key.Tab => "Tab", Key.Backspace => "Borrar",
         Key.Left => "Izquierda", Key.Right => "Derecha", Key.Up => "Arriba", Key.Down => "Abajo",
-        Key.LeftShift or Key.RightShift => "Mayús", Key.LeftControl or Key.RightControl => "Ctrl",
+        Key.LeftShift => "Mayús izq", Key.RightShift => "Mayús der", Key.LeftControl => "Ctrl izq", Key.RightControl => "Ctrl der",
         _ => KeyNames.NameOf(k).ToUpperInvariant(),
     };
 

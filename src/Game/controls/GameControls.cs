@@ -2,8 +2,9 @@ using System.Runtime.CompilerServices;
 using Tarvo.Engine.Core;
 using Tarvo.Engine.Storage;
 
-/// <summary>The player's controls of one running game and the settings file they are kept in: the solo bindings hold
-/// while a solo level (a scene with the player's controller) is loaded, and every key answers for itself elsewhere.</summary>
+/// <summary>The players' controls of one running game and the settings file they are kept in: the solo bindings hold
+/// while a solo level (a scene with the player's controller) is loaded, the friends bindings while a friends game is,
+/// and every key answers for itself elsewhere.</summary>
 public sealed class GameControls
 {
     private static readonly ConditionalWeakTable<GameRuntime, GameControls> ByRuntime = new();
@@ -17,6 +18,7 @@ public sealed class GameControls
         if (settings is not null)
         {
             Solo.Load(settings);
+            Friends.Load(settings);
             _touch = settings.GetBool(TouchKey, false);
         }
         runtime.Scenes.Loaded += OnLoaded;
@@ -27,6 +29,9 @@ public sealed class GameControls
 
     /// The solo keys and buttons.
     public SoloControls Solo { get; } = new();
+
+    /// The friends players' keys and buttons.
+    public FriendsControls Friends { get; } = new();
 
     /// Whether a solo level pauses (its pause panel opens) when the window loses focus; on unless turned off.
     public bool PauseOnFocusLoss { get => Flag(PauseOnFocusLossKey, true); set => SetFlag(PauseOnFocusLossKey, value); }
@@ -158,6 +163,11 @@ public sealed class GameControls
     /// Whether the solo bindings are in force now.
     public bool SoloActive { get; private set; }
 
+    /// Whether the friends bindings are in force now (a friends game is loaded).
+    public bool FriendsActive { get; private set; }
+
+    private bool _cursors;
+
     /// Attaches the controls to a runtime, reading the stored choices.
     public static GameControls Attach(GameRuntime runtime, SettingsFile? settings)
     {
@@ -172,18 +182,34 @@ public sealed class GameControls
     /// Stores the choices and saves the settings file at once, so a change survives whatever happens next.
     public void Changed()
     {
-        if (SoloActive) Solo.Apply(_runtime.Input.Bindings);
+        ApplyActive();
         if (Settings is null) return;
         Solo.Store(Settings);
+        Friends.Store(Settings);
         Settings.Save();
     }
 
     private void OnLoaded(Scene scene)
     {
-        SoloActive = false;
+        SoloActive = Has<PlayerMove>(scene);
+        _cursors = Has<PajaroManager>(scene);
+        FriendsActive = !SoloActive && (_cursors || Has<PongManager>(scene) || Has<BolaManager>(scene) || Has<ImpulseRacer>(scene) || Has<ArbitroSumo>(scene));
+        ApplyActive();
+    }
+
+    private void ApplyActive()
+    {
+        var input = _runtime.Input;
+        if (SoloActive) Solo.Apply(input.Bindings);
+        else if (FriendsActive) Friends.Apply(input.Bindings, input.Pointers, _cursors);
+        else input.Bindings.Clear();
+    }
+
+    private static bool Has<T>(Scene scene) where T : class
+    {
         var roots = scene.Roots;
-        for (var i = 0; i < roots.Count && !SoloActive; i++) SoloActive = roots[i].GetComponentInChildren<PlayerMove>() is not null;
-        if (SoloActive) Solo.Apply(_runtime.Input.Bindings);
-        else _runtime.Input.Bindings.Clear();
+        for (var i = 0; i < roots.Count; i++)
+            if (roots[i].GetComponentInChildren<T>() is not null) return true;
+        return false;
     }
 }

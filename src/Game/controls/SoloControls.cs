@@ -8,7 +8,7 @@ using static Tarvo.Engine.Input.InputBindings;
 /// last name.</summary>
 /// <remarks>Stored in the settings file as <c>controls.solo.ID.key1</c>, <c>.key2</c> (key names) and <c>.pad</c>
 /// (south, east, west, north, up, down, left, right, start, select, lb, rb); an unknown stored name leaves the default.
-/// The bindings hold only inside a solo level, so the friends mode keeps its own keys.</remarks>
+/// The bindings hold only inside a solo level; the friends games have their own (<see cref="FriendsControls"/>).</remarks>
 public sealed class SoloControls
 {
     /// One action of the solo player.
@@ -118,6 +118,9 @@ public sealed class SoloControls
             settings.SetString($"controls.solo.{id}.pad", PadNames[(int)_pads[i]]);
         }
     }
+
+    /// The pad button of a stored name, or -1.
+    public static int PadIndex(string name) => Array.IndexOf(PadNames, name);
 
     /// The stored name of a pad button.
     public static string PadName(PadButton b) => PadNames[(int)b];

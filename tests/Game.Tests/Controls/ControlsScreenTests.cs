@@ -39,7 +39,7 @@ public class ControlsScreenTests
         h.Run(1);
         h.RunScript("1 tap:k");
         Assert.Equal(-1, screen.Waiting);
-        Assert.Equal("K", h.Find("PauseMenu/PantallaControles/SaltarTecla").GetComponent<UiButton>()!.text);
+        Assert.Equal("K", h.Find("PauseMenu/PantallaControles/PaginaSolo/SaltarTecla").GetComponent<UiButton>()!.text);
         h.Find("PauseMenu/PantallaControles").SetActive(false);
 
         Assert.True(Rise(h, "k") > 0.3f);
@@ -62,7 +62,7 @@ public class ControlsScreenTests
         var solo = GameControls.Of(h.Runtime).Solo;
         Assert.Equal(Key.D, solo.KeyOf(0, 0));
         Assert.Equal(Key.A, solo.KeyOf(1, 0));
-        Assert.Equal("A", h.Find("PauseMenu/PantallaControles/DerechaTecla").GetComponent<UiButton>()!.text);
+        Assert.Equal("A", h.Find("PauseMenu/PantallaControles/PaginaSolo/DerechaTecla").GetComponent<UiButton>()!.text);
     }
 
     [Fact]
@@ -81,7 +81,7 @@ public class ControlsScreenTests
         h.Run(1);
         h.RunScript("1 pad0:north");
         Assert.Equal(PadButton.North, GameControls.Of(h.Runtime).Solo.PadOf(2));
-        Assert.Same(h.Runtime.Textures.FindSprite("glyphs:north/0"), h.Find("PauseMenu/PantallaControles/SaltarMando").GetComponent<UiButton>()!.icon);
+        Assert.Same(h.Runtime.Textures.FindSprite("glyphs:north/0"), h.Find("PauseMenu/PantallaControles/PaginaSolo/SaltarMando").GetComponent<UiButton>()!.icon);
         screen.Object.SetActive(false);
         Assert.True(Rise(h, "pad0:north") > 0.3f);
         Assert.True(Rise(h, "pad0:south") < 0.05f);

@@ -72,12 +72,14 @@ public class PadAndBindingTests
         Assert.Equal(runs, player.Position.X > before + 0.5f);
     }
 
-    [Fact]
-    public void Outside_the_solo_levels_every_key_answers_for_itself()
+    [Theory]
+    [InlineData("Menu")]
+    [InlineData("2-3-4-Jugadores")]
+    public void Outside_the_solo_levels_and_the_friends_games_every_key_answers_for_itself(string scene)
     {
         var h = new GameHarness("Nivel1");
         Assert.True(h.Runtime.Input.Bindings.Any);
-        Assert.True(h.Runtime.Scenes.LoadNow("Pong"));
+        Assert.True(h.Runtime.Scenes.LoadNow(scene));
         Assert.False(h.Runtime.Input.Bindings.Any);
     }
 
