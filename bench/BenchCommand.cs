@@ -8,7 +8,8 @@ internal sealed class BenchCommand
     /// How to call the benchmark.
     public const string Usage =
         "usage: dotnet run -c Release --project bench -- --scene NAME|routines|patrols|shooters|--all [--frames N] [--warmup N] [--input FILE] [--alloc-types] [--series FILE]\n" +
-        "       dotnet run -c Release --project bench -- --startup [--native] [--runs N]";
+        "       dotnet run -c Release --project bench -- --startup [--native] [--runs N]\n" +
+        "       dotnet run -c Release --project bench -- --load [--runs N]";
 
     /// Scene to play, or "routines", "patrols" or "shooters" for the scenes built in code.
     public string? Scene;
@@ -43,8 +44,11 @@ internal sealed class BenchCommand
     /// Start-up of the programs compiled ahead of time (scripts/publish) instead of the usual builds.
     public bool Native;
 
-    /// Child processes per program for the start-up measurement.
+    /// Child processes per program for the start-up measurement; rounds of the load measurement.
     public int Runs = 5;
+
+    /// Measure the scene builder (every template and scene built, against reading their JSON) instead of frames.
+    public bool Load;
 
     /// Parses the arguments and runs the chosen measurement; returns the exit code.
     public static int Run(string[] args)
@@ -58,6 +62,7 @@ internal sealed class BenchCommand
         }
         if (command.StartupPhases) return StartupBench.Phases();
         if (command.Startup) return StartupBench.Run(command.Runs, command.Native);
+        if (command.Load) return LoadBench.Run(command.Runs);
         if (command.Scene is EnemyScenes.Patrols or EnemyScenes.Shooters) return SceneBench.RunEnemies(command);
         return command.Scene == RoutinesScene.Name ? SceneBench.RunRoutines(command) : SceneBench.RunContentScene(command);
     }
@@ -85,13 +90,14 @@ internal sealed class BenchCommand
                 case "--startup": c.Startup = true; break;
                 case "--startup-phases": c.StartupPhases = true; break;
                 case "--native": c.Native = true; break;
+                case "--load": c.Load = true; break;
                 case "--alloc-types": c.AllocationTypes = true; break;
                 case "--library-time": c.LibraryTime = true; break;
                 case "--series": c.Series = Value(); if (c.Series is null) { problem = "--series needs a file"; return null; } break;
                 default: problem = $"unknown argument '{a}'"; return null;
             }
         }
-        if (!c.Startup && !c.StartupPhases && c.Scene is null && !c.All) { problem = "say what to measure: --scene NAME, --all or --startup"; return null; }
+        if (!c.Startup && !c.StartupPhases && !c.Load && c.Scene is null && !c.All) { problem = "say what to measure: --scene NAME, --all, --startup or --load"; return null; }
         return c;
     }
 
