@@ -45,6 +45,7 @@ internal static class LoadBench
         for (var clock = Stopwatch.StartNew(); clock.ElapsedMilliseconds < 1000;) { Build(); Parse(); }
         var build = new double[rounds];
         var parse = new double[rounds];
+        var ratio = new double[rounds];
         var buildBytes = 0L;
         for (var r = 0; r < rounds; r++)
         {
@@ -57,6 +58,7 @@ internal static class LoadBench
             var t2 = Stopwatch.GetTimestamp();
             build[r] = (t1 - t0) * FrameStats.MsPerTick;
             parse[r] = (t2 - t1) * FrameStats.MsPerTick;
+            ratio[r] = build[r] / parse[r];
         }
         using var stdout = Console.OpenStandardOutput();
         using (var w = new Utf8JsonWriter(stdout))
@@ -69,7 +71,7 @@ internal static class LoadBench
             w.WriteNumber("files", texts.Count);
             w.WriteNumber("build_median_ms", Math.Round(b, 3));
             w.WriteNumber("json_median_ms", Math.Round(p, 3));
-            w.WriteNumber("build_over_json_ratio", Math.Round(b / p, 2));
+            w.WriteNumber("build_over_json_ratio", Math.Round(FrameStats.Median(ratio), 2));
             w.WriteNumber("build_alloc_bytes_per_round", buildBytes / rounds);
             w.WriteEndObject();
         }
