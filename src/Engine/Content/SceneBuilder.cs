@@ -1,19 +1,20 @@
 using Tarvo.Engine.Physics;
-using System.Reflection;
 using System.Text.Json;
 using Tarvo.Engine.Core;
 
 namespace Tarvo.Engine.Content;
 
 /// Makes scene objects from parsed scene and template files: objects and components first, then the references
-/// between them, then (for a real load) wakes them top-level object by top-level object, in file order.
-[System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "the types reflected on here are component types from ComponentTypes (registered with their fields, methods and properties kept) or the field types of those components")]
+/// between them, then (for a real load) wakes them top-level object by top-level object, in file order. Components are
+/// made and their fields set through the shapes the build wrote for their types (<see cref="ComponentShape"/>).
 internal sealed class SceneBuilder
 {
     private readonly ContentLibrary _library;
     private readonly GameRuntime _runtime;
     private readonly ContentErrors _errors;
     private readonly List<Pending> _pending = new();
+    private readonly ValueReader _values;
+    private readonly Resolver _resolver;
     private readonly List<(Component Component, string File)> _built = new();
     private readonly HashSet<(Component, string)> _leftToScene = new();
     private int _created;
@@ -21,13 +22,15 @@ internal sealed class SceneBuilder
     // Building a template on its own, outside any scene: references to the scene ("/Path") stay unset.
     private bool _alone;
 
-    private readonly record struct Pending(Component Component, FieldInfo Field, JsonElement Value, string File, Func<string, SceneObject?> Find);
+    private readonly record struct Pending(Component Component, FieldShape Field, JsonElement Value, string File, Func<string, SceneObject?> Find);
 
     public SceneBuilder(ContentLibrary library, GameRuntime runtime, ContentErrors errors)
     {
         _library = library;
         _runtime = runtime;
         _errors = errors;
+        _values = new ValueReader(library);
+        _resolver = new Resolver(this);
     }
 
     /// Builds a scene's objects into <paramref name="scene"/>; wakes them when <paramref name="activate"/> is set.
@@ -113,27 +116,24 @@ internal sealed class SceneBuilder
             var c = cp.OntoExisting ? Existing(o, cp.Type) : null;
             if (c is null)
             {
-                c = (Component)Activator.CreateInstance(cp.Type)!;
+                c = cp.Shape.Create();
                 c.Object = o;
-                c.TypeInfo = ComponentTypeInfo.Of(cp.Type);
+                c.TypeInfo = ComponentTypeInfo.Of(cp.Shape);
                 o.ComponentList.Add(c);
                 _built.Add((c, file));
             }
             if (!cp.Enabled) c.SetEnabledSilently(false);
             foreach (var (field, value) in cp.Values)
             {
-                if (ValueReader.IsReference(field.FieldType))
+                if (field.IsReference)
                 {
                     // "." names the object that carries the component (a template's own "." keeps naming its top).
                     own ??= p => p == "." ? find(p) ?? o : find(p);
                     _pending.Add(new Pending(c, field, value, file, own));
                     continue;
                 }
-                if (!ValueReader.TryRead(field.FieldType, value, _library, out var v, out var error))
-                    _errors.Add(file, plan.Path, cp.Type.Name, field.Name, error);
-                else if (ValueRange(field)?.Problem(v) is { } outside)
-                    _errors.Add(file, plan.Path, cp.Type.Name, field.Name, outside);
-                else field.SetValue(c, v);
+                try { field.Read!(c, value, _values); }
+                catch (FormatException e) { _errors.Add(file, plan.Path, cp.Type.Name, field.Name, e.Message); }
             }
         }
         foreach (var child in plan.Children)
@@ -143,9 +143,6 @@ internal sealed class SceneBuilder
         }
         return o;
     }
-
-    private static ValueRangeAttribute? ValueRange(FieldInfo field) =>
-        (ValueRangeAttribute?)Attribute.GetCustomAttribute(field, typeof(ValueRangeAttribute));
 
     private static Component? Existing(SceneObject o, Type type)
     {
@@ -159,8 +156,9 @@ internal sealed class SceneBuilder
         foreach (var p in _pending)
         {
             if (_alone && NamesTheScene(p.Value)) _leftToScene.Add((p.Component, p.Field.Name));
-            if (TryResolve(p.Field.FieldType, p.Value, p.Find, out var value, out var error)) p.Field.SetValue(p.Component, value);
-            else _errors.Add(p.File, p.Component.Object.PathName, p.Component.GetType().Name, p.Field.Name, error);
+            _resolver.Find = p.Find;
+            try { p.Field.Resolve!(p.Component, p.Value, _resolver); }
+            catch (FormatException e) { _errors.Add(p.File, p.Component.Object.PathName, p.Component.GetType().Name, p.Field.Name, e.Message); }
         }
         _pending.Clear();
     }
@@ -190,72 +188,53 @@ internal sealed class SceneBuilder
         _leftToScene.Clear();
     }
 
-    private bool TryResolve(Type type, JsonElement json, Func<string, SceneObject?> find, out object? value, out string error)
+    /// Resolves the paths reference fields give: objects of the scene (or of the template being built), components on
+    /// them, and "template:Name" for a template's object.
+    private sealed class Resolver(SceneBuilder builder) : SceneReferences
     {
-        value = null;
-        error = "";
-        if (json.ValueKind == JsonValueKind.Null) return true;
-        if (type.IsArray)
+        public Func<string, SceneObject?> Find = _ => null;
+
+        public override SceneObject? Object(JsonElement json) => Target(json, out _);
+
+        public override T? Component<T>(JsonElement json) where T : class
         {
-            if (json.ValueKind != JsonValueKind.Array)
-            {
-                error = $"expected a list, found {json.GetRawText()}";
-                return false;
-            }
-            var element = type.GetElementType()!;
-            var arr = Array.CreateInstanceFromArrayType(type, json.GetArrayLength());
+            var target = Target(json, out var text);
+            if (target is null) return null;
+            foreach (var c in target.Components)
+                if (c is T found) return found;
+            throw new FormatException($"object '{text}' has no {typeof(T).Name}");
+        }
+
+        public override T?[]? List<T>(JsonElement json, Func<JsonElement, SceneReferences, T?> item) where T : class
+        {
+            if (json.ValueKind == JsonValueKind.Null) return null;
+            if (json.ValueKind != JsonValueKind.Array) throw new FormatException($"expected a list, found {json.GetRawText()}");
+            var arr = new T?[json.GetArrayLength()];
             var i = 0;
-            foreach (var item in json.EnumerateArray())
+            foreach (var e in json.EnumerateArray())
             {
-                if (!TryResolve(element, item, find, out var v, out var e))
-                {
-                    error = $"entry {i}: {e}";
-                    return false;
-                }
-                arr.SetValue(v, i++);
+                try { arr[i] = item(e, this); }
+                catch (FormatException x) { throw new FormatException($"entry {i}: {x.Message}"); }
+                i++;
             }
-            value = arr;
-            return true;
+            return arr;
         }
-        if (json.ValueKind != JsonValueKind.String)
+
+        // The object a path names; null for a null value and for a scene path while a template is built on its own.
+        private SceneObject? Target(JsonElement json, out string text)
         {
-            error = $"expected the path of an object, found {json.GetRawText()}";
-            return false;
-        }
-        var text = json.GetString()!;
-        SceneObject? target;
-        if (text.StartsWith("template:", StringComparison.Ordinal))
-        {
-            var name = text["template:".Length..];
-            target = _library.GetTemplate(_runtime, name);
-            if (target is null)
+            text = "";
+            if (json.ValueKind == JsonValueKind.Null) return null;
+            if (json.ValueKind != JsonValueKind.String) throw new FormatException($"expected the path of an object, found {json.GetRawText()}");
+            text = json.GetString()!;
+            if (text.StartsWith("template:", StringComparison.Ordinal))
             {
-                error = $"there is no usable template '{name}' (templates/{name}.json)";
-                return false;
+                var name = text["template:".Length..];
+                return builder._library.GetTemplate(builder._runtime, name) ?? throw new FormatException($"there is no usable template '{name}' (templates/{name}.json)");
             }
+            var target = Find(text);
+            if (target is null && builder._alone && text.StartsWith('/')) return null;
+            return target ?? throw new FormatException(text.StartsWith('/') ? $"no object '{text[1..]}' in the scene" : $"no object '{text}' in this file");
         }
-        else
-        {
-            target = find(text);
-            if (target is null && _alone && text.StartsWith('/')) return true;
-            if (target is null)
-            {
-                error = text.StartsWith('/') ? $"no object '{text[1..]}' in the scene" : $"no object '{text}' in this file";
-                return false;
-            }
-        }
-        if (type == typeof(SceneObject))
-        {
-            value = target;
-            return true;
-        }
-        foreach (var c in target.Components)
-            if (type.IsInstanceOfType(c))
-            {
-                value = c;
-                return true;
-            }
-        error = $"object '{text}' has no {type.Name}";
-        return false;
     }
 }

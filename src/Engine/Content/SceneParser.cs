@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using Tarvo.Engine.Core;
@@ -18,7 +17,7 @@ namespace Tarvo.Engine.Content;
 /// find it on the named object; a component's <c>"enabled": false</c> loads it switched off;
 /// and "template:Name" names a template. A template file holds one object. Reference fields whose type is not marked
 /// optional with <c>?</c> must be set by the file or by the scene that places the template (see
-/// <see cref="Core.RequiredReferences"/>); an unset one keeps the scene from starting.
+/// <see cref="Core.ReferenceNeed"/>); an unset one keeps the scene from starting.
 /// </remarks>
 internal static class SceneParser
 {
@@ -216,13 +215,13 @@ internal static class SceneParser
             return;
         }
         var typeName = tn.GetString()!;
-        var type = ComponentTypes.Find(typeName);
-        if (type is null)
+        var shape = ComponentTypes.FindShape(typeName);
+        if (shape is null)
         {
             errors.Add(file, o.Path, typeName, null, "no component of this type exists");
             return;
         }
-        var plan = new ComponentPlan { Type = type, Values = new() };
+        var plan = new ComponentPlan { Shape = shape, Values = new() };
         foreach (var p in json.EnumerateObject())
         {
             if (p.Name is "type" or "comment") continue;
@@ -232,8 +231,8 @@ internal static class SceneParser
                 else errors.Add(file, o.Path, typeName, "enabled", "expected true or false");
                 continue;
             }
-            var f = type.GetField(p.Name, BindingFlags.Public | BindingFlags.Instance);
-            if (f is null || f.IsInitOnly)
+            var f = shape.Field(p.Name);
+            if (f is null || !f.CanSet)
             {
                 errors.Add(file, o.Path, typeName, p.Name, $"{typeName} has no field of this name that a scene can set");
                 continue;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using System.Text.Json;
 using Tarvo.Engine.Core;
 
@@ -8,8 +7,9 @@ namespace Tarvo.Engine.Content;
 /// A component as a scene file describes it: its type and the values it sets on its public fields.
 internal sealed class ComponentPlan
 {
-    public required Type Type { get; init; }
-    public required List<(FieldInfo Field, JsonElement Value)> Values { get; init; }
+    public required ComponentShape Shape { get; init; }
+    public Type Type => Shape.Type;
+    public required List<(FieldShape Field, JsonElement Value)> Values { get; init; }
 
     /// False when the file switches the component off ("enabled": false); it then loads disabled.
     public bool Enabled { get; set; } = true;

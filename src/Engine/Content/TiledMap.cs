@@ -2,7 +2,6 @@ using System.Buffers.Binary;
 using System.Globalization;
 using System.IO.Compression;
 using System.Numerics;
-using System.Reflection;
 using System.Text.Json;
 using Tarvo.Engine.Core;
 
@@ -218,9 +217,9 @@ internal sealed class TiledMap
         if (sortingLayer is not null) values["sortingLayer"] = sortingLayer;
         if (setsBounds is { } sb) values["setsBounds"] = sb;
         var plan = new ObjectPlan { Name = name, Position = new Vector3(Offset(layer, "offsetx"), _height * _tileHeight / _ppu - Offset(layer, "offsety"), 0f), Active = visible };
-        var cp = new ComponentPlan { Type = typeof(Rendering.TileMap), Values = new() };
+        var cp = new ComponentPlan { Shape = ComponentTypes.ShapeOf(typeof(Rendering.TileMap))!, Values = new() };
         foreach (var (field, value) in values)
-            cp.Values.Add((typeof(Rendering.TileMap).GetField(field)!, JsonValues.ToElement(value)));
+            cp.Values.Add((cp.Shape.Field(field)!, JsonValues.ToElement(value)));
         plan.Components.Add(cp);
         return plan;
     }
@@ -369,22 +368,23 @@ internal sealed class TiledMap
         foreach (var (plan, json, where) in _withProperties)
         {
             var components = new Dictionary<Type, ComponentPlan>();
-            var lists = new Dictionary<(Type, FieldInfo), SortedDictionary<int, JsonElement>>();
+            var lists = new Dictionary<(Type, FieldShape), SortedDictionary<int, JsonElement>>();
             foreach (var (name, type, value) in TiledProperties.Read(json, _file, null, new ContentErrors()))
             {
                 var dot = name.IndexOf('.');
                 if (dot < 0) continue;
                 var typeName = name[..dot];
                 var fieldName = name[(dot + 1)..];
-                var ctype = ComponentTypes.Find(typeName);
-                if (ctype is null)
+                var shape = ComponentTypes.FindShape(typeName);
+                if (shape is null)
                 {
                     Error(where, name, $"no component of type '{typeName}' exists");
                     continue;
                 }
+                var ctype = shape.Type;
                 if (!components.TryGetValue(ctype, out var cp))
                 {
-                    components[ctype] = cp = new ComponentPlan { Type = ctype, Values = new(), OntoExisting = true };
+                    components[ctype] = cp = new ComponentPlan { Shape = shape, Values = new(), OntoExisting = true };
                     plan.Components.Add(cp);
                 }
                 if (fieldName == "enabled")
@@ -404,8 +404,8 @@ internal sealed class TiledMap
                     }
                     fieldName = fieldName[..bracket];
                 }
-                var field = ctype.GetField(fieldName, BindingFlags.Public | BindingFlags.Instance);
-                if (field is null || field.IsInitOnly)
+                var field = shape.Field(fieldName);
+                if (field is null || !field.CanSet)
                 {
                     Error(where, name, $"{typeName} has no field '{fieldName}' that a map can set");
                     continue;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using System.Text.Json;
 using Tarvo.Engine.Animation;
 using Tarvo.Engine.Audio;
@@ -10,24 +9,29 @@ using Tarvo.Engine.Rendering;
 namespace Tarvo.Engine.Content;
 
 /// Turns the JSON values of content files into field values: numbers, flags, texts, names of the game's own kinds,
-/// positions, colours, sprites, animations, sounds, arrays and small plain records. References to objects are not
-/// read here: the scene builder resolves them once every object of the scene exists.
-[System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "the types reflected on here are component types from ComponentTypes (registered with their fields, methods and properties kept) or the field types of those components")]
-[System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "the types reflected on here are component types from ComponentTypes (registered with their fields, methods and properties kept) or the field types of those components")]
-internal static class ValueReader
+/// positions, colours, sprites, animations, sounds, lists and small plain records, for the field setters the build
+/// writes. References to objects are not read here: the scene builder resolves them once every object of the scene
+/// exists.
+internal sealed class ValueReader(ContentLibrary library) : SceneValues
 {
-    /// Whether a field holds scene objects or components (resolved after the scene's objects exist).
-    public static bool IsReference(Type t) =>
-        t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t) || (t.IsArray && IsReference(t.GetElementType()!));
-
-    /// Reads a value of a type; on failure returns false with a reason.
+    /// Reads a number, flag, text, position or colour for the scene files' own keys ("position", "gravity", ...); on
+    /// failure returns false with a reason.
     public static bool TryRead(Type type, JsonElement json, ContentLibrary library, out object? value, out string error)
     {
         value = null;
         error = "";
+        var reader = new ValueReader(library);
         try
         {
-            value = Read(type, json, library);
+            value = type == typeof(float) ? reader.Float(json)
+                : type == typeof(double) ? reader.Double(json)
+                : type == typeof(int) ? reader.Int(json)
+                : type == typeof(uint) ? reader.Colour(json)
+                : type == typeof(bool) ? reader.Bool(json)
+                : type == typeof(string) ? reader.Text(json)
+                : type == typeof(Vector2) ? reader.Vector2(json)
+                : type == typeof(Vector3) ? reader.Vector3(json)
+                : throw new FormatException($"fields of type {type.Name} cannot be set from a scene file");
             return true;
         }
         catch (FormatException e)
@@ -38,102 +42,121 @@ internal static class ValueReader
     }
 
     /// The text of a JSON string; one with a broken \\u escape (half of a surrogate pair) is a format error.
-    internal static string Text(JsonElement json)
+    internal static string TextOf(JsonElement json)
     {
         try { return json.GetString()!; }
         catch (InvalidOperationException) { throw new FormatException($"a text with a broken \\u escape: {json.GetRawText()}"); }
     }
 
-    private static object? Read(Type type, JsonElement json, ContentLibrary library)
+    public override float Float(JsonElement json) => (float)Number(json, "a number");
+
+    public override double Double(JsonElement json) => Number(json, "a number");
+
+    public override int Int(JsonElement json)
     {
-        // A text field always holds a text: null would only crash whoever reads it later.
-        if (json.ValueKind == JsonValueKind.Null)
-            return type.IsValueType || type == typeof(string) ? throw new FormatException($"expected {Describe(type)}, found null") : null;
-        if (type == typeof(float)) return (float)Number(json, type);
-        if (type == typeof(double)) return Number(json, type);
-        if (type == typeof(int))
-        {
-            var d = Number(json, type);
-            if (d != Math.Floor(d) || d < int.MinValue || d > int.MaxValue) throw new FormatException($"expected a whole number, found {json.GetRawText()}");
-            return (int)d;
-        }
-        if (type == typeof(uint)) return Color(json);
-        if (type == typeof(bool))
-            return json.ValueKind switch
-            {
-                JsonValueKind.True => true,
-                JsonValueKind.False => false,
-                _ => throw new FormatException($"expected true or false, found {json.GetRawText()}"),
-            };
-        if (type == typeof(string))
-            return json.ValueKind == JsonValueKind.String ? Text(json) : throw new FormatException($"expected a text, found {json.GetRawText()}");
-        if (type.IsEnum)
-        {
-            if (json.ValueKind == JsonValueKind.String && Enum.TryParse(type, Text(json), true, out var e) && Enum.IsDefined(type, e!)) return e;
-            if (json.ValueKind == JsonValueKind.Number && json.TryGetInt32(out var n)) return Enum.ToObject(type, n);
-            throw new FormatException($"expected one of {string.Join(", ", Enum.GetNames(type))}, found {json.GetRawText()}");
-        }
-        if (type == typeof(Vector2))
-        {
-            var a = Numbers(json, 2, 2);
-            return new Vector2(a[0], a[1]);
-        }
-        if (type == typeof(Vector3))
-        {
-            var a = Numbers(json, 2, 3);
-            return new Vector3(a[0], a[1], a.Length > 2 ? a[2] : 0f);
-        }
-        if (type == typeof(Sprite))
-        {
-            var name = Name(json, "a sprite name like \"sheet:frame\"");
-            return library.Textures.FindSprite(name) ?? throw new FormatException($"there is no sprite '{name}'{library.SpriteHint(name)}");
-        }
-        if (type == typeof(AnimatorController))
-        {
-            var name = Name(json, "an animation name");
-            return library.FindAnimation(name) ?? throw new FormatException($"there is no animation '{name}' (animations/{name}.json)");
-        }
-        if (type == typeof(AudioClip))
-        {
-            var name = Name(json, "a sound name");
-            return library.FindSound(name) ?? throw new FormatException($"there is no sound '{name}'");
-        }
-        if (type.IsArray)
-        {
-            if (json.ValueKind != JsonValueKind.Array) throw new FormatException($"expected a list, found {json.GetRawText()}");
-            var element = type.GetElementType()!;
-            var arr = Array.CreateInstanceFromArrayType(type, json.GetArrayLength());
-            var i = 0;
-            foreach (var item in json.EnumerateArray())
-            {
-                try { arr.SetValue(Read(element, item, library), i); }
-                catch (FormatException e) { throw new FormatException($"entry {i}: {e.Message}"); }
-                i++;
-            }
-            return arr;
-        }
-        if (type.IsClass && type.GetConstructor(Type.EmptyTypes) is not null && !typeof(Component).IsAssignableFrom(type))
-            return Record(type, json, library);
-        throw new FormatException($"fields of type {type.Name} cannot be set from a scene file");
+        var d = Number(json, "a whole number");
+        if (d != Math.Floor(d) || d < int.MinValue || d > int.MaxValue) throw new FormatException($"expected a whole number, found {json.GetRawText()}");
+        return (int)d;
     }
 
-    private static object Record(Type type, JsonElement json, ContentLibrary library)
+    public override bool Bool(JsonElement json) => json.ValueKind switch
     {
-        if (json.ValueKind != JsonValueKind.Object) throw new FormatException($"expected an object for {type.Name}, found {json.GetRawText()}");
-        var o = Activator.CreateInstance(type)!;
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        JsonValueKind.Null => throw Null("true or false"),
+        _ => throw new FormatException($"expected true or false, found {json.GetRawText()}"),
+    };
+
+    // A text field always holds a text: null would only crash whoever reads it later.
+    public override string Text(JsonElement json) => json.ValueKind switch
+    {
+        JsonValueKind.String => TextOf(json),
+        JsonValueKind.Null => throw Null("a text"),
+        _ => throw new FormatException($"expected a text, found {json.GetRawText()}"),
+    };
+
+    public override T Enum<T>(JsonElement json)
+    {
+        if (json.ValueKind == JsonValueKind.Null) throw Null("a number");
+        if (json.ValueKind == JsonValueKind.String && System.Enum.TryParse<T>(TextOf(json), true, out var e) && System.Enum.IsDefined(e)) return e;
+        if (json.ValueKind == JsonValueKind.Number && json.TryGetInt32(out var n)) return (T)System.Enum.ToObject(typeof(T), n);
+        throw new FormatException($"expected one of {string.Join(", ", System.Enum.GetNames<T>())}, found {json.GetRawText()}");
+    }
+
+    public override Vector2 Vector2(JsonElement json)
+    {
+        var a = Numbers(json, 2, 2);
+        return new Vector2(a[0], a[1]);
+    }
+
+    public override Vector3 Vector3(JsonElement json)
+    {
+        var a = Numbers(json, 2, 3);
+        return new Vector3(a[0], a[1], a.Length > 2 ? a[2] : 0f);
+    }
+
+    public override T? Asset<T>(JsonElement json) where T : class
+    {
+        if (json.ValueKind == JsonValueKind.Null) return null;
+        if (typeof(T) == typeof(Sprite))
+        {
+            var name = Name(json, "a sprite name like \"sheet:frame\"");
+            return (T)(object)(library.Textures.FindSprite(name) ?? throw new FormatException($"there is no sprite '{name}'{library.SpriteHint(name)}"));
+        }
+        if (typeof(T) == typeof(AnimatorController))
+        {
+            var name = Name(json, "an animation name");
+            return (T)(object)(library.FindAnimation(name) ?? throw new FormatException($"there is no animation '{name}' (animations/{name}.json)"));
+        }
+        if (typeof(T) == typeof(AudioClip))
+        {
+            var name = Name(json, "a sound name");
+            return (T)(object)(library.FindSound(name) ?? throw new FormatException($"there is no sound '{name}'"));
+        }
+        throw new FormatException($"fields of type {typeof(T).Name} cannot be set from a scene file");
+    }
+
+    public override T[]? List<T>(JsonElement json, Func<JsonElement, SceneValues, T> item) where T : default
+    {
+        if (json.ValueKind == JsonValueKind.Null) return null;
+        if (json.ValueKind != JsonValueKind.Array) throw new FormatException($"expected a list, found {json.GetRawText()}");
+        var arr = new T[json.GetArrayLength()];
+        var i = 0;
+        foreach (var e in json.EnumerateArray())
+        {
+            try { arr[i] = item(e, this); }
+            catch (FormatException x) { throw new FormatException($"entry {i}: {x.Message}"); }
+            i++;
+        }
+        return arr;
+    }
+
+    public override T? Record<T>(JsonElement json, string typeName, Func<T> make, Func<T, string, JsonElement, SceneValues, bool> set) where T : class
+    {
+        if (json.ValueKind == JsonValueKind.Null) return null;
+        if (json.ValueKind != JsonValueKind.Object) throw new FormatException($"expected an object for {typeName}, found {json.GetRawText()}");
+        var o = make();
         foreach (var p in json.EnumerateObject())
         {
-            var f = type.GetField(p.Name, BindingFlags.Public | BindingFlags.Instance)
-                ?? throw new FormatException($"{type.Name} has no field '{p.Name}'");
-            try { f.SetValue(o, Read(f.FieldType, p.Value, library)); }
+            bool known;
+            try { known = set(o, p.Name, p.Value, this); }
             catch (FormatException e) { throw new FormatException($"{p.Name}: {e.Message}"); }
+            if (!known) throw new FormatException($"{typeName} has no field '{p.Name}'");
         }
         return o;
     }
 
-    private static double Number(JsonElement json, Type type)
+    public override T Unsupported<T>(JsonElement json, string typeName)
     {
-        if (json.ValueKind != JsonValueKind.Number) throw new FormatException($"expected {Describe(type)}, found {json.GetRawText()}");
+        if (json.ValueKind == JsonValueKind.Null) return typeof(T).IsValueType ? throw Null("a number") : default!;
+        throw new FormatException($"fields of type {typeName} cannot be set from a scene file");
+    }
+
+    private static FormatException Null(string what) => new($"expected {what}, found null");
+
+    private static double Number(JsonElement json, string what)
+    {
+        if (json.ValueKind != JsonValueKind.Number) throw new FormatException($"expected {what}, found {json.GetRawText()}");
         return Finite(json);
     }
 
@@ -147,6 +170,7 @@ internal static class ValueReader
 
     private static float[] Numbers(JsonElement json, int min, int max)
     {
+        if (json.ValueKind == JsonValueKind.Null) throw Null("a number");
         if (json.ValueKind != JsonValueKind.Array || json.GetArrayLength() < min || json.GetArrayLength() > max ||
             json.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.Number))
             throw new FormatException($"expected a list of {min}{(max > min ? $" or {max}" : "")} numbers, found {json.GetRawText()}");
@@ -154,20 +178,19 @@ internal static class ValueReader
     }
 
     private static string Name(JsonElement json, string what) =>
-        json.ValueKind == JsonValueKind.String ? Text(json) : throw new FormatException($"expected {what}, found {json.GetRawText()}");
+        json.ValueKind == JsonValueKind.String ? TextOf(json) : throw new FormatException($"expected {what}, found {json.GetRawText()}");
 
     /// Reads "#RRGGBB", "#RRGGBBAA" or a number as 0xRRGGBBAA.
-    private static uint Color(JsonElement json)
+    public override uint Colour(JsonElement json)
     {
+        if (json.ValueKind == JsonValueKind.Null) throw Null("a number");
         if (json.ValueKind == JsonValueKind.Number && json.TryGetUInt32(out var n)) return n;
         if (json.ValueKind == JsonValueKind.String)
         {
-            var s = Text(json).TrimStart('#');
+            var s = TextOf(json).TrimStart('#');
             if ((s.Length == 6 || s.Length == 8) && uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v))
                 return s.Length == 6 ? (v << 8) | 0xFF : v;
         }
         throw new FormatException($"expected a colour like \"#RRGGBB\" or \"#RRGGBBAA\", found {json.GetRawText()}");
     }
-
-    private static string Describe(Type t) => t == typeof(int) ? "a whole number" : t == typeof(bool) ? "true or false" : t == typeof(string) ? "a text" : "a number";
 }

@@ -13,25 +13,23 @@ internal sealed class ComponentTypeInfo
     private static readonly ConcurrentDictionary<Type, ComponentTypeInfo> Cache = new();
     private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
-    private ComponentTypeInfo(Type type)
+    private ComponentTypeInfo(Type type, ComponentShape? shape)
     {
         Type = type;
-        HasFrame = Overrides(type, nameof(Component.OnFrame));
-        HasStep = Overrides(type, nameof(Component.OnPhysicsStep));
-        var fields = new List<FieldInfo>();
-        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
-            foreach (var f in t.GetFields(Instance | BindingFlags.DeclaredOnly))
-                if (IsObjectReference(f.FieldType)) fields.Add(f);
-        ReferenceFields = fields.ToArray();
-        var required = new List<(FieldInfo, ReferenceNeed)>();
-        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
-                if (!f.FieldType.IsValueType && RequiredReferences.Of(f) is var need and not ReferenceNeed.Optional) required.Add((f, need));
+        Shape = shape;
+        HasFrame = shape?.HasFrame ?? Overrides(type, nameof(Component.OnFrame));
+        HasStep = shape?.HasStep ?? Overrides(type, nameof(Component.OnPhysicsStep));
+        var required = new List<FieldShape>();
+        foreach (var f in shape?.Fields ?? [])
+            if (f.Need != ReferenceNeed.Optional) required.Add(f);
         RequiredFields = required.ToArray();
     }
 
     /// The component type.
     public Type Type { get; }
+
+    /// What the build wrote down about the type; null for one it did not describe (declared privately inside a test).
+    public ComponentShape? Shape { get; }
 
     /// The type has its own per-frame call.
     public bool HasFrame { get; }
@@ -66,8 +64,20 @@ internal sealed class ComponentTypeInfo
         public static readonly int Index = Interlocked.Increment(ref _partSlots) - 1;
     }
 
-    /// Fields that may name scene objects or components, re-pointed when a template is copied.
-    public FieldInfo[] ReferenceFields { get; }
+    private FieldInfo[]? _referenceFields;
+
+    /// Fields that may name scene objects or components, public or not, re-pointed when a template is copied (found
+    /// the first time a copy of the type is made: scene loads do not need them).
+    public FieldInfo[] ReferenceFields => _referenceFields ??= FindReferenceFields(Type);
+
+    private static FieldInfo[] FindReferenceFields(Type type)
+    {
+        var fields = new List<FieldInfo>();
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+            foreach (var f in t.GetFields(Instance | BindingFlags.DeclaredOnly))
+                if (IsObjectReference(f.FieldType)) fields.Add(f);
+        return fields.ToArray();
+    }
 
     private Action<Component, Component>? _copyFields;
 
@@ -94,28 +104,35 @@ internal sealed class ComponentTypeInfo
     }
 
     /// The public fields a scene sets that hold a reference (an object, a component, a sprite, a sound, ...) whose
-    /// type is not marked optional with <c>?</c>, with what each needs.
-    public (FieldInfo Field, ReferenceNeed Need)[] RequiredFields { get; }
+    /// type is not marked optional with <c>?</c>, each with what it needs.
+    public FieldShape[] RequiredFields { get; }
 
     /// Each required field of a component that is not set: the field's name, and the entry for a list (-1 for the
     /// field itself).
     public IEnumerable<(string Field, int Entry)> UnsetRequired(Component c)
     {
-        foreach (var (field, need) in RequiredFields)
+        foreach (var field in RequiredFields)
         {
-            var value = field.GetValue(c);
+            var value = field.Get(c);
             if (value is null || (value is Component vc && vc.IsDestroyed))
             {
                 yield return (field.Name, -1);
                 continue;
             }
-            if (need != ReferenceNeed.ListOfRequired || value is not Array list) continue;
+            if (field.Need != ReferenceNeed.ListOfRequired || value is not Array list) continue;
             for (var e = 0; e < list.Length; e++)
                 if (list.GetValue(e) is null) yield return (field.Name, e);
         }
     }
 
-    public static ComponentTypeInfo Of(Type type) => Cache.GetOrAdd(type, static t => new ComponentTypeInfo(t));
+    public static ComponentTypeInfo Of(Type type) =>
+        Cache.TryGetValue(type, out var known) && known.Shape is not null ? known
+        : ComponentTypes.ShapeOf(type) is { } shape ? Of(shape)
+        : known ?? Cache.GetOrAdd(type, static t => new ComponentTypeInfo(t, null));
+
+    /// The information of a type the build described.
+    public static ComponentTypeInfo Of(ComponentShape shape) =>
+        Cache.TryGetValue(shape.Type, out var known) && known.Shape == shape ? known : Cache[shape.Type] = new ComponentTypeInfo(shape.Type, shape);
 
     /// Finds a parameterless operation of the component by name, public or not.
     public MethodInfo? FindOperation(string name)

@@ -3,14 +3,16 @@ using System.Reflection;
 
 namespace Tarvo.Engine.Core;
 
-/// Component types by the names scene files use: the simple class name, or the full name for namespaced ones.
+/// Component types by the names scene files use: the simple class name, or the full name for namespaced ones; each
+/// with the shape the build wrote for it.
 public static class ComponentTypes
 {
-    private static readonly Dictionary<string, Type> ByName = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, ComponentShape> ByName = new(StringComparer.Ordinal);
+    private static readonly Dictionary<Type, ComponentShape> ByType = new();
     private static readonly object Gate = new();
 
     /// What registration keeps of a component type in a trimmed build: its constructors, fields, methods and
-    /// properties, since scenes set its fields, the engine copies and dumps them, and calls its operations by name.
+    /// properties, since the engine copies and dumps its fields and calls its operations by name.
     internal const DynamicallyAccessedMemberTypes Kept =
         DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor |
         DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields |
@@ -20,35 +22,36 @@ public static class ComponentTypes
     // The engine's own types; a compiled-in list written at build time registers each assembly's types when it loads.
     static ComponentTypes() => Generated.ComponentRegistration.Register();
 
-    /// Adds one component type (the build writes these calls for every concrete component type of the engine and
-    /// the game).
-    public static void Register<[DynamicallyAccessedMembers(Kept)] T>() where T : Component
+    /// Adds one component type with its shape (the build writes these calls for every concrete component type of the
+    /// engine and the game).
+    public static void Register<[DynamicallyAccessedMembers(Kept)] T>(ComponentShape shape) where T : Component
     {
         var t = typeof(T);
         lock (Gate)
         {
-            ByName[t.Name] = t;
-            if (t.FullName is { } full) ByName[full] = t;
+            ByType[t] = shape;
+            ByName[t.Name] = shape;
+            if (t.FullName is { } full) ByName[full] = shape;
         }
     }
 
-    /// Keeps, in a trimmed build, the constructor and fields of a plain class that component fields hold, so that scene
-    /// files can fill it field by field (the build writes these calls too).
-    public static void KeepFieldType<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | DynamicallyAccessedMemberTypes.PublicFields)] T>() where T : class
-    {
-    }
-
-    /// Adds every concrete component type of an assembly, found at run time (tests; not in a trimmed build).
+    /// Adds every concrete component type of an assembly (tests): those the build wrote shapes for through their
+    /// registration, the others (declared privately inside a test class) found by scanning, with a shape that makes
+    /// them but sets none of their fields. Not in a trimmed build.
     [RequiresUnreferencedCode("finds types by scanning the assembly; trimmed builds register types with Register<T>")]
     public static void Register(Assembly assembly)
     {
+        assembly.GetType("Tarvo.Generated.ComponentRegistration")?.GetMethod("Register", BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public)?.Invoke(null, null);
         lock (Gate)
         {
             foreach (var t in assembly.GetTypes())
             {
-                if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t)) continue;
-                ByName[t.Name] = t;
-                if (t.FullName is { } full) ByName[full] = t;
+                if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t) || ByType.ContainsKey(t) || t.GetConstructor(Type.EmptyTypes) is null) continue;
+                var info = ComponentTypeInfo.Of(t);
+                var shape = new ComponentShape(t, () => (Component)Activator.CreateInstance(t)!, info.HasFrame, info.HasStep, []);
+                ByType[t] = shape;
+                ByName[t.Name] = shape;
+                if (t.FullName is { } full) ByName[full] = shape;
             }
         }
     }
@@ -56,9 +59,18 @@ public static class ComponentTypes
     /// Finds a component type by name.
     [return: DynamicallyAccessedMembers(Kept)]
     [UnconditionalSuppressMessage("Trimming", "IL2073", Justification = "every type in the table came through Register<T>, which keeps its fields, methods and properties, or from a test's assembly scan")]
-    public static Type? Find(string name)
+    public static Type? Find(string name) => FindShape(name)?.Type;
+
+    /// Finds the shape of a component type by name.
+    public static ComponentShape? FindShape(string name)
     {
         lock (Gate) return ByName.GetValueOrDefault(name);
+    }
+
+    /// The shape the build wrote for a component type, or null for a type it did not describe.
+    public static ComponentShape? ShapeOf(Type type)
+    {
+        lock (Gate) return ByType.GetValueOrDefault(type);
     }
 
     /// Every registered name, for messages.

@@ -302,8 +302,7 @@ public sealed class TileMap : Component, IDrawable
         if (kind.oneWay) child.AddComponent(new OneWayEffect());
         foreach (var typeName in kind.components)
         {
-            var type = ComponentTypes.Find(typeName);
-            if (type is not null && Activator.CreateInstance(type) is Component extra) child.AddComponent(extra);
+            if (ComponentTypes.FindShape(typeName) is { } shape) child.AddComponent(shape.Create());
             else Log.Error($"tile kind '{kind.symbol}' of '{Object.PathName}' names an unknown component '{typeName}'");
         }
         child.LocalPosition = local;

@@ -1,13 +1,12 @@
+using System.Reflection;
+
 namespace Tarvo.Game.Tests.Content;
 
 /// The compiled-in list of component types (what a trimmed native build has instead of scanning the assemblies)
-/// names every component type a scene file may use, in the engine and in the game.
+/// names every component type a scene file may use, in the engine and in the game, each with the shape the build wrote.
 public class ComponentRegistryTests
 {
-    [Theory]
-    [InlineData("game")]
-    [InlineData("engine")]
-    public void Every_concrete_component_type_is_found_by_its_name(string assembly)
+    private static List<Type> ComponentsOf(string assembly)
     {
         TarvoGame.LoadContent();
         var from = assembly == "game" ? typeof(TarvoGame).Assembly : typeof(Component).Assembly;
@@ -15,7 +14,59 @@ public class ComponentRegistryTests
             .Where(t => typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && t.IsVisible && t.GetConstructor(Type.EmptyTypes) is not null)
             .ToList();
         Assert.NotEmpty(types);
+        return types;
+    }
+
+    [Theory]
+    [InlineData("game")]
+    [InlineData("engine")]
+    public void Every_concrete_component_type_is_found_by_its_name(string assembly)
+    {
+        var types = ComponentsOf(assembly);
         var missing = types.Where(t => ComponentTypes.Find(t.Name) != t || (t.FullName is { } f && ComponentTypes.Find(f) != t)).Select(t => t.Name);
         Assert.Empty(missing);
+    }
+
+    /// What the type itself says, read by reflection, against the shape the build wrote: the same public fields in the
+    /// same order, the read-only ones not settable, references told apart, the same need (the ? marks), the same
+    /// per-frame and per-step calls, and a fresh component of the type.
+    [Theory]
+    [InlineData("game")]
+    [InlineData("engine")]
+    public void Every_shape_says_what_the_type_declares(string assembly)
+    {
+        var wrong = new List<string>();
+        foreach (var t in ComponentsOf(assembly))
+        {
+            var shape = ComponentTypes.ShapeOf(t);
+            if (shape is null)
+            {
+                wrong.Add($"{t.Name}: no shape");
+                continue;
+            }
+            var fields = new List<FieldInfo>();
+            for (var b = t; b != typeof(Component); b = b.BaseType!)
+                fields.AddRange(b.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly));
+            var expected = fields.Select(f => $"{f.Name}:{f.FieldType.Name}:{!f.IsInitOnly}:{IsReference(f.FieldType)}:{Need(f)}");
+            var written = shape.Fields.Select(f => $"{f.Name}:{f.FieldType.Name}:{f.CanSet}:{f.IsReference}:{f.Need}");
+            if (!expected.SequenceEqual(written)) wrong.Add($"{t.Name}: fields [{string.Join(", ", written)}], declared [{string.Join(", ", expected)}]");
+            if (shape.HasFrame != Overrides(t, "OnFrame") || shape.HasStep != Overrides(t, "OnPhysicsStep")) wrong.Add($"{t.Name}: calls");
+            if (shape.Create().GetType() != t) wrong.Add($"{t.Name}: makes a {shape.Create().GetType().Name}");
+        }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    private static bool Overrides(Type t, string method) => t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)!.DeclaringType != typeof(Component);
+
+    private static bool IsReference(Type t) => t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t) || (t.IsArray && IsReference(t.GetElementType()!));
+
+    // The rule as the compiler's nullability notes tell it.
+    private static ReferenceNeed Need(FieldInfo field)
+    {
+        if (field.FieldType.IsValueType) return ReferenceNeed.Optional;
+        var info = new NullabilityInfoContext().Create(field);
+        if (info.ReadState != NullabilityState.NotNull) return ReferenceNeed.Optional;
+        if (field.FieldType.IsArray) return info.ElementType?.ReadState == NullabilityState.NotNull ? ReferenceNeed.ListOfRequired : ReferenceNeed.List;
+        return ReferenceNeed.Required;
     }
 }

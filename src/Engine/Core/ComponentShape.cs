@@ -1,0 +1,89 @@
+using System.Text.Json;
+
+namespace Tarvo.Engine.Core;
+
+/// <summary>What the build writes down about a component type so that scenes load without looking into types at run
+/// time: how to make one, which per-frame and per-step calls it has code for, and its public fields.</summary>
+/// <remarks>The build writes one for every concrete component type of the engine and the game (see the generated
+/// <c>ComponentRegistration</c>); scene files find the type by name, make it and set its fields through it.</remarks>
+public sealed class ComponentShape
+{
+    private readonly Dictionary<string, FieldShape> _byName = new(StringComparer.Ordinal);
+
+    /// Describes a component type.
+    public ComponentShape(Type type, Func<Component> create, bool hasFrame, bool hasStep, FieldShape[] fields)
+    {
+        Type = type;
+        Create = create;
+        HasFrame = hasFrame;
+        HasStep = hasStep;
+        Fields = fields;
+        foreach (var f in fields) _byName.TryAdd(f.Name, f);
+    }
+
+    /// The component type.
+    public Type Type { get; }
+
+    /// Makes a new component of the type.
+    public Func<Component> Create { get; }
+
+    /// The type has its own per-frame call.
+    public bool HasFrame { get; }
+
+    /// The type has its own per-step call.
+    public bool HasStep { get; }
+
+    /// Every public instance field, its own class's first (in the order written), then those of each base class.
+    public FieldShape[] Fields { get; }
+
+    /// The public field of a name, or null.
+    public FieldShape? Field(string name) => _byName.GetValueOrDefault(name);
+}
+
+/// Sets a component field from a scene value read by <paramref name="values"/>; a bad value throws
+/// <see cref="FormatException"/> with the reason.
+public delegate void FieldRead(Component component, JsonElement json, SceneValues values);
+
+/// Sets a component field that names objects or components, once every object of the scene exists; a bad value throws
+/// <see cref="FormatException"/> with the reason.
+public delegate void FieldResolve(Component component, JsonElement json, SceneReferences references);
+
+/// One public field of a component type, as the build wrote it down.
+public sealed class FieldShape
+{
+    /// Describes a field: <paramref name="read"/> for a field a scene sets with a value, <paramref name="resolve"/> for
+    /// one that names objects or components, neither for a read-only one.
+    public FieldShape(string name, Type fieldType, ReferenceNeed need, Func<Component, object?> get, FieldRead? read, FieldResolve? resolve)
+    {
+        Name = name;
+        FieldType = fieldType;
+        Need = need;
+        Get = get;
+        Read = read;
+        Resolve = resolve;
+    }
+
+    /// The field's name.
+    public string Name { get; }
+
+    /// The field's declared type.
+    public Type FieldType { get; }
+
+    /// What a scene must give the field (see <see cref="ReferenceNeed"/>).
+    public ReferenceNeed Need { get; }
+
+    /// Reads the field's value.
+    public Func<Component, object?> Get { get; }
+
+    /// Sets the field from a scene value; null for fields that name objects and for read-only ones.
+    public FieldRead? Read { get; }
+
+    /// Sets the field from the paths of objects; null unless the field names objects or components.
+    public FieldResolve? Resolve { get; }
+
+    /// Whether a scene file may set the field (it is not read-only).
+    public bool CanSet => Read is not null || Resolve is not null;
+
+    /// Whether the field names scene objects or components (set after every object of the scene exists).
+    public bool IsReference => Resolve is not null;
+}
