@@ -9,7 +9,8 @@ namespace Tarvo.Engine.Core;
 /// Writes the state of every object of the active scene as JSON: name, tag, active flag, position, rotation and the
 /// public fields of each component (references as object paths), then what a component adds about itself
 /// (<see cref="IDescribesState"/>: a body's velocity, an animator's state). The same state always gives the same bytes.
-[System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "the types reflected on here are component types from ComponentTypes (registered with their fields, methods and properties kept) or the field types of those components")]
+/// Fields come in the order of the component's shape (its own class's first, then each base class's), read through it.
+[System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "only for component types the build wrote no shape for (declared privately inside tests)")]
 public static class StateDump
 {
     /// The dump as UTF-8 JSON text.
@@ -51,11 +52,18 @@ public static class StateDump
             w.WriteStartObject();
             w.WriteString("type", c.GetType().Name);
             w.WriteBoolean("enabled", c.Enabled);
-            foreach (var f in c.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance).OrderBy(f => f.MetadataToken))
-            {
-                w.WritePropertyName(f.Name);
-                WriteValue(w, f.GetValue(c));
-            }
+            if (c.TypeInfo.Shape is { } shape)
+                foreach (var f in shape.Fields)
+                {
+                    w.WritePropertyName(f.Name);
+                    WriteValue(w, f.Get(c));
+                }
+            else
+                foreach (var f in c.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+                {
+                    w.WritePropertyName(f.Name);
+                    WriteValue(w, f.GetValue(c));
+                }
             if (c is IDescribesState own) own.DescribeState(w);
             w.WriteEndObject();
         }
