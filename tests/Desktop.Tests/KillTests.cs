@@ -120,11 +120,12 @@ public sealed class KillTests : IDisposable
         return s.ToString();
     }
 
-    // Options, audio, then clicks along both sliders away from their ends; the window writes the levels as it closes.
+    // Options, the settings screen, then clicks along the music and effects sliders away from their ends; the window
+    // writes the levels as it closes.
     private static string VolumeClicks(Random r)
     {
-        var s = new StringBuilder("5\n1 tap:4\n3\n1 tap:a\n3\n");
-        for (var i = 0; i < 6; i++) s.Append(CultureInfo.InvariantCulture, $"2 pointer:{r.Next(450, 800)},{(i % 2 == 0 ? 360 : 470)}\n3\n");
+        var s = new StringBuilder("5\n1 tap:4\n3\n1 tap:o\n3\n");
+        for (var i = 0; i < 6; i++) s.Append(CultureInfo.InvariantCulture, $"2 pointer:{r.Next(740, 1080)},{(i % 2 == 0 ? 320 : 415)}\n3\n");
         return s.ToString();
     }
 

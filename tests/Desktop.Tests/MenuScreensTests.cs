@@ -71,7 +71,7 @@ public sealed class MenuScreensTests
     // Each screen, and the panels over them, after a moment of play.
     [Theory]
     [InlineData("Menu", "")]
-    [InlineData("Menu", "Canvas/AudioPanel")]
+    [InlineData("Menu", "Canvas/PantallaControles")]
     [InlineData("Menu", "Canvas/TutorialPanel")]
     [InlineData("Personajes", "")]
     [InlineData("Personajes", "Canvas/SkinsPanel")]

@@ -102,10 +102,13 @@ public class ControlsScreenTests
         screen.Object.SetActive(false);
         Assert.Equal(Key.J, GameControls.Of(h.Runtime).Solo.KeyOf(0, 0));
 
-        // The pause menu's Audio control is marked [A] and opens with A, not with the key that now runs left.
+        // A control of the pause panel marked [A] answers to A itself, not to the key that now runs left.
+        var marked = h.Runtime.Lifecycle.CreateObject("MarcadaA");
+        marked.SetParent(h.Find("PauseMenu/OptionsPanel"));
+        var button = marked.AddComponent(new UiButton { key = "a", width = 100, height = 40 }) as UiButton;
         h.RunScript("2\n1 tap:escape\n2\n1 tap:j\n2");
-        Assert.False(h.Find("PauseMenu/AudioPanel").ActiveSelf);
+        Assert.Equal(0, button!.PressCount);
         h.RunScript("1 tap:a\n2");
-        Assert.True(h.Find("PauseMenu/AudioPanel").ActiveSelf);
+        Assert.Equal(1, button.PressCount);
     }
 }

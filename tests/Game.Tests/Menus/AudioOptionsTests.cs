@@ -6,9 +6,12 @@ namespace Tarvo.Game.Tests.Menus;
 
 public class AudioOptionsTests
 {
-    private const string Panel = "Canvas/AudioPanel", Music = "Canvas/AudioPanel/MusicaFila/Musica";
+    // The volumes are set on the title screen's settings screen.
+    private const string Panel = "Canvas/AjustesPanel", Music = Panel + "/Musica", Effects = Panel + "/Efectos";
 
     private static UiSlider Slider(GameHarness h, string path) => h.Find(path).GetComponent<UiSlider>()!;
+
+    private static void Open(GameHarness h) => h.Find(Panel).SetActive(true);
 
     // The panel is hidden at load, so its sliders set themselves up when it is first shown.
     [Theory]
@@ -21,7 +24,7 @@ public class AudioOptionsTests
         var h = new GameHarness("Menu");
         h.Runtime.Audio.MixerLevels["MusicVolume"] = db;
 
-        h.Find(Panel).SetActive(true);
+        Open(h);
         h.Run(1);
 
         Assert.Equal(expected, Slider(h, Music).Value, 4);
@@ -36,7 +39,7 @@ public class AudioOptionsTests
         h.Runtime.Audio.MixerLevels["MusicVolume"] = -40f;
         h.Find(Music).GetComponent<MixerSliderLink>()!.mixerParameter = "Volumen";
 
-        h.Find(Panel).SetActive(true);
+        Open(h);
 
         Assert.Equal(1f, Slider(h, Music).Value);
         Assert.False(h.Runtime.Audio.MixerLevels.ContainsKey("Volumen"));
@@ -51,8 +54,8 @@ public class AudioOptionsTests
     {
         var h = new GameHarness("Menu");
         h.Runtime.Audio.MixerLevels["EffectsVolume"] = -10f;
-        h.Find(Panel).SetActive(true);
-        var effects = Slider(h, "Canvas/AudioPanel/EfectosFila/Efectos");
+        Open(h);
+        var effects = Slider(h, Effects);
 
         effects.Value = value;
 
@@ -61,22 +64,21 @@ public class AudioOptionsTests
     }
 
     [Fact]
-    public void The_levels_outlast_a_scene_load_and_the_levels_audio_panel_shows_them()
+    public void The_levels_outlast_a_scene_load_and_the_levels_settings_screen_shows_them()
     {
         var h = new GameHarness("Menu");
-        h.Find(Panel).SetActive(true);
+        Open(h);
         Slider(h, Music).Value = 0.25f;
 
         h.Runtime.Scenes.Load("Nivel1");
         h.Run(2);
         h.Tap("escape");
-        h.Tap("a");
+        h.Tap("o");
 
-        Assert.True(h.Shown("PauseMenu/AudioPanel"));
-        Assert.Equal(0.25f, Slider(h, "PauseMenu/AudioPanel/MusicaFila/Musica").Value, 4);
-        Assert.Equal(0f, h.Scale());
+        Assert.True(h.Shown("PauseMenu/AnotherOptions"));
+        Assert.Equal(0.25f, Slider(h, "PauseMenu/AnotherOptions/Musica").Value, 4);
         h.Tap("escape");
-        Assert.False(h.Shown("PauseMenu/AudioPanel"));
+        Assert.False(h.Shown("PauseMenu/AnotherOptions"));
         Assert.True(h.Shown("PauseMenu/OptionsPanel"));
         Assert.Equal(0f, h.Scale());
     }
@@ -86,10 +88,13 @@ public class AudioOptionsTests
     {
         var h = new GameHarness("Menu");
         h.Runtime.Audio.MixerLevels["MusicVolume"] = -40f;
-        h.Find(Panel).SetActive(true);
+        Open(h);
         h.Run(1);
 
-        // The panel opens with its first control, the music slider, focused.
+        // From the screen's first control the focus goes right to the general volume, then down to the music.
+        h.Tap("right");
+        h.Tap("down");
+        Assert.Equal(-40f, h.Runtime.Audio.MixerLevels["MusicVolume"], 3);
         h.Tap("right");
         h.Tap("right");
 

@@ -5,13 +5,19 @@ namespace Tarvo.Game.Tests.Menus;
 public class InLevelMenuTests
 {
     private const string Options = "PauseMenu/OptionsPanel", Another = "PauseMenu/AnotherOptions",
-        Audio = "PauseMenu/AudioPanel", Tutorial = "PauseMenu/TutorialPanel";
+        Audio = "PanelDeAudio", Tutorial = "PauseMenu/TutorialPanel";
 
+    // The levels keep their volumes in the settings screen and give the audio options no panel of their own; a
+    // stand-in panel shows what the audio operations show and hide.
     private static (GameHarness H, UiManager M) Level()
     {
         var h = new GameHarness("Nivel1");
         h.Run(2);
-        return (h, h.Find("PauseMenu").GetComponent<UiManager>()!);
+        var m = h.Find("PauseMenu").GetComponent<UiManager>()!;
+        Assert.Null(m.audioOptions);
+        m.audioOptions = h.Runtime.Lifecycle.CreateObject(Audio);
+        m.audioOptions.SetActive(false);
+        return (h, m);
     }
 
     // Each operation from either time scale: the time scale it leaves and the panel it shows or hides.

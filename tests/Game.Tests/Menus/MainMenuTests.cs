@@ -101,17 +101,22 @@ public class MainMenuTests
 
     [Theory]
     [InlineData("Return", "Canvas/OptionsPanel")]
-    [InlineData("Return3", "Canvas/AudioPanel")]
+    [InlineData("Return3", "PanelDeAudio")]
     [InlineData("Return4", "Canvas/TutorialPanel")]
     public void Closing_a_title_screen_panel_always_lets_time_run(string operation, string panel)
     {
         foreach (var before in new[] { 0f, 1f })
         {
             var h = new GameHarness("Menu");
+            var menu = h.Find("Menu").GetComponent<MainMenu>()!;
+            // The volumes live in the settings screen: the title screen gives the audio options no panel of their
+            // own, so a stand-in shows what Return3 hides.
+            Assert.Null(menu.audioOptions);
+            menu.audioOptions = h.Runtime.Lifecycle.CreateObject("PanelDeAudio");
             h.Find(panel).SetActive(true);
             h.Runtime.Clock.Scale = before;
 
-            typeof(MainMenu).GetMethod(operation)!.Invoke(h.Find("Menu").GetComponent<MainMenu>(), null);
+            typeof(MainMenu).GetMethod(operation)!.Invoke(menu, null);
 
             Assert.Equal(1f, h.Scale());
             Assert.False(h.Shown(panel));
@@ -119,17 +124,17 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void The_options_control_opens_the_options_panel_whose_controls_open_audio_and_tutorial_and_escape_closes_them()
+    public void The_options_control_opens_the_options_panel_whose_controls_open_the_settings_and_tutorial_and_escape_closes_them()
     {
         var h = new GameHarness("Menu");
         h.Run(2);
 
         h.Tap("4");
         Assert.True(h.Shown("Canvas/OptionsPanel"));
-        h.Tap("a");
-        Assert.True(h.Shown("Canvas/AudioPanel"));
+        h.Tap("o");
+        Assert.True(h.Shown("Canvas/AjustesPanel"));
         h.Tap("escape");
-        Assert.False(h.Shown("Canvas/AudioPanel"));
+        Assert.False(h.Shown("Canvas/AjustesPanel"));
         Assert.True(h.Shown("Canvas/OptionsPanel"));
         h.Tap("t");
         Assert.True(h.Shown("Canvas/TutorialPanel"));

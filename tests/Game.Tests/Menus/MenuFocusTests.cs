@@ -33,7 +33,7 @@ public class MenuFocusTests
     public void A_panel_focuses_its_first_control_and_closing_it_gives_the_focus_back()
     {
         var h = new GameHarness("Nivel1");
-        h.RunScript("5\n1 tap:escape\n2\n1 tap:up\n1\n1 tap:down\n1\n1 tap:down\n1\n1 tap:down\n1");
+        h.RunScript("5\n1 tap:escape\n2\n1 tap:up\n1\n1 tap:down\n1\n1 tap:down\n1");
         var ajustes = h.Find("PauseMenu/OptionsPanel/MasOpciones").GetComponent<UiButton>();
         Assert.Same(ajustes, Focused(h));
         h.RunScript("1 tap:enter\n2");
