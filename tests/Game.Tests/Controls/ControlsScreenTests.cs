@@ -111,4 +111,70 @@ public class ControlsScreenTests
         h.RunScript("1 tap:a\n2");
         Assert.Equal(1, button.PressCount);
     }
+
+    private static readonly string[] Probes = ["a", "left", "d", "right", "space", "e", "s", "down", "up"];
+
+    // The key names each probe key holds in a level: "left=space" is the left arrow holding what the level reads as
+    // the jump.
+    private static string Held(GameHarness h)
+    {
+        var parts = new List<string>();
+        foreach (var probe in Probes)
+        {
+            h.Run(2);
+            h.Run(1, probe);
+            var names = Probes.Where(n => h.Runtime.Input.IsHeld(n));
+            parts.Add(probe + "=" + string.Join("+", names));
+        }
+        h.Run(2);
+        return string.Join(" ", parts);
+    }
+
+    /// An arrow key given to another action does that action, and only that; the key it took the place of takes the
+    /// arrow's old place, and every key not given away keeps its own action, after a restart too.
+    [Theory]
+    [InlineData(2 * 3 + 1, "left", "a=a left=space d=d right=right space=space e=e s=s down=down up=up")]
+    [InlineData(2 * 3, "right", "a=a left=left d=d right=space space=right e=e s=s down=down up=up")]
+    [InlineData(3 * 3, "left", "a=a left=e d=d right=right space=space e=left s=s down=down up=up")]
+    [InlineData(2 * 3, "down", "a=a left=left d=d right=right space=down e=e s=s down=space up=up")]
+    [InlineData(2 * 3, "up", "a=a left=left d=d right=right space= e=e s=s down=down up=space+up")]
+    [InlineData(LeftKey, "left", "a=left left=a d=d right=right space=space e=e s=s down=down up=up")]
+    [InlineData(1 * 3, "left", "a=a left=d d=left right=right space=space e=e s=s down=down up=up")]
+    public void An_arrow_given_to_another_action_does_that_action_and_the_keys_not_given_away_keep_theirs(int cell, string arrow, string expected)
+    {
+        var path = TempSettings();
+        var h = new GameHarness("Nivel1", desktop: new SettingsFile(path, new Log()));
+        var screen = OpenScreen(h);
+        screen.Choose(cell);
+        h.Run(1);
+        h.RunScript($"3 {arrow}\n2");
+        screen.Object.SetActive(false);
+        h.Run(2);
+        Assert.Equal(expected, Held(h));
+
+        var again = new GameHarness("Nivel1", desktop: new SettingsFile(path, new Log()));
+        again.Run(2);
+        Assert.Equal(expected, Held(again));
+    }
+
+    [Fact]
+    public void The_arrow_given_to_jump_jumps_in_the_level_and_the_other_arrow_still_runs()
+    {
+        var h = new GameHarness("Nivel1", desktop: new SettingsFile(TempSettings(), new Log()));
+        var screen = OpenScreen(h);
+        screen.Choose(Jump + 1);
+        h.Run(1);
+        h.RunScript("1 tap:left\n2");
+        screen.Object.SetActive(false);
+
+        Assert.True(Rise(h, "left") > 0.3f, "the left arrow did not jump");
+        var player = h.Find("Player");
+        h.Run(60);
+        var x = player.Position.X;
+        h.Run(30, "right");
+        Assert.True(player.Position.X > x + 0.5f, "the right arrow no longer runs");
+        x = player.Position.X;
+        h.Run(30, "a");
+        Assert.True(player.Position.X < x - 0.5f, "A no longer runs");
+    }
 }
