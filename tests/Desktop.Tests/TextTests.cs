@@ -1,3 +1,4 @@
+using Tarvo.Engine.Core;
 using Tarvo.Engine.Rendering;
 using static Tarvo.Desktop.Tests.Fixtures;
 
@@ -9,11 +10,12 @@ public sealed class TextTests
 {
     private const uint Grey = 0x808080FF, White = 0xFFFFFFFF;
 
-    private static DrawCommand Text(string text, float x, float y, float w, float h, float size, float align, bool outline = false) => new()
-    {
-        Kind = DrawKind.Text, Space = DrawSpace.Screen, Text = text, X = x, Y = y, W = w, H = h, Size = size,
-        PivotX = align, FlipX = outline, Color = White,
-    };
+    private static void AddText(GameRuntime runtime, string text, float x, float y, float w, float h, float size, float align, bool outline = false) =>
+        runtime.Draw.AddText(new DrawCommand
+        {
+            Kind = DrawKind.Text, Space = DrawSpace.Screen, X = x, Y = y, W = w, H = h, Size = size,
+            PivotX = align, FlipX = outline, Color = White,
+        }, text);
 
     private static bool IsWhite(uint c) => c == 0xFFFFFF;
 
@@ -27,7 +29,7 @@ public sealed class TextTests
     {
         var runtime = Runtime();
         runtime.Draw.ClearColor = Grey;
-        runtime.Draw.Add(Text("Puntos: 1234", 200, 300, 800, 100, 30, align));
+        AddText(runtime, "Puntos: 1234", 200, 300, 800, 100, 30, align);
         runtime.Draw.Sort();
         using var host = Open(runtime);
 
@@ -47,8 +49,8 @@ public sealed class TextTests
     {
         var runtime = Runtime();
         runtime.Draw.ClearColor = Grey;
-        runtime.Draw.Add(Text("VIDAS", 0, 100, 640, 100, 40, 0.5f, outline: true));
-        runtime.Draw.Add(Text("VIDAS", 640, 100, 640, 100, 40, 0.5f));
+        AddText(runtime, "VIDAS", 0, 100, 640, 100, 40, 0.5f, outline: true);
+        AddText(runtime, "VIDAS", 640, 100, 640, 100, 40, 0.5f);
         runtime.Draw.Sort();
         using var host = Open(runtime);
 
@@ -68,7 +70,7 @@ public sealed class TextTests
         var runtime = Runtime();
         runtime.Draw.ClearColor = 0x000000FF;
         for (var i = 0; i < letters.Length; i++)
-            runtime.Draw.Add(Text(letters[i].ToString(), 20 + i * 60, 100, 60, 60, 40, 0f));
+            AddText(runtime, letters[i].ToString(), 20 + i * 60, 100, 60, 60, 40, 0f);
         runtime.Draw.Sort();
         using var host = Open(runtime);
 
@@ -91,7 +93,7 @@ public sealed class TextTests
     {
         var runtime = Runtime();
         runtime.Draw.ClearColor = 0x000000FF;
-        runtime.Draw.Add(Text("Nivel 1\nCompletado", 0, 0, 1280, 800, 30, 0.5f));
+        AddText(runtime, "Nivel 1\nCompletado", 0, 0, 1280, 800, 30, 0.5f);
         runtime.Draw.Sort();
         using var host = Open(runtime);
 

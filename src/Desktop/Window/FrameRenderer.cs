@@ -44,7 +44,7 @@ internal sealed class FrameRenderer : IDisposable
             {
                 case DrawKind.Sprite: DrawSprite(c, world, cam); break;
                 case DrawKind.Rect: DrawRect(c, world, cam); break;
-                case DrawKind.Text: DrawText(c, world, cam); break;
+                case DrawKind.Text: DrawText(c, list.TextOf(c), world, cam); break;
                 case DrawKind.Line: DrawLine(c, world, cam); break;
             }
         }
@@ -81,11 +81,11 @@ internal sealed class FrameRenderer : IDisposable
     }
 
     // A world text is placed and sized like a sprite: its rectangle and letter height are in world units.
-    private void DrawText(in DrawCommand c, bool world, in CameraView cam)
+    private void DrawText(in DrawCommand c, string? text, bool world, in CameraView cam)
     {
         if (!world)
         {
-            _text.Draw(c);
+            _text.Draw(c, text);
             return;
         }
         var r = Destination(c, true, cam);
@@ -95,7 +95,7 @@ internal sealed class FrameRenderer : IDisposable
         onScreen.W = r.Width;
         onScreen.H = r.Height;
         onScreen.Size = c.Size * cam.Scale;
-        _text.Draw(onScreen);
+        _text.Draw(onScreen, text);
     }
 
     // A mirrored picture turns about its pivot, so the pivot stays where the object stands.

@@ -25,10 +25,9 @@ internal sealed unsafe class TextPainter
     /// The whole-number scale used for a requested letter height (at least 1).
     public static int ScaleFor(float size) => Math.Max(1, (int)MathF.Round(size / BaseSize));
 
-    /// Draws one text command in virtual pixels.
-    public void Draw(in DrawCommand c)
+    /// Draws one text command, with its text, in virtual pixels.
+    public void Draw(in DrawCommand c, string? text)
     {
-        var text = c.Text;
         if (string.IsNullOrEmpty(text)) return;
         var scale = ScaleFor(c.Size);
         float size = scale * BaseSize, spacing = scale, gap = 2 * scale;

@@ -149,9 +149,9 @@ public sealed class AdOverlay : IDrawPass
         draw.Add(new DrawCommand { Kind = DrawKind.Rect, Space = DrawSpace.Screen, Layer = Layer, X = x, Y = y, W = w, H = h, Color = color });
 
     private static void Text(DrawList draw, string text, float x, float y, float w, float h, float size, uint color, float align) =>
-        draw.Add(new DrawCommand
+        draw.AddText(new DrawCommand
         {
-            Kind = DrawKind.Text, Space = DrawSpace.Screen, Layer = Layer, X = x, Y = y, W = w, H = h, Text = text, Size = size,
+            Kind = DrawKind.Text, Space = DrawSpace.Screen, Layer = Layer, X = x, Y = y, W = w, H = h, Size = size,
             Color = color, PivotX = align, FlipX = true,
-        });
+        }, text);
 }

@@ -7,6 +7,8 @@ public enum DrawSpace : byte { World, Screen }
 public enum DrawKind : byte { Sprite, Rect, Text, Line }
 
 /// One thing to draw this frame. World commands are in world units (y up); screen commands in virtual pixels (y down).
+/// <remarks>Only numbers, so that a command is copied as plain memory; a text command's string is kept by the list
+/// beside it (<see cref="DrawList.AddText"/>, <see cref="DrawList.TextOf"/>).</remarks>
 public struct DrawCommand
 {
     /// What to draw.
@@ -42,9 +44,6 @@ public struct DrawCommand
     /// Colour as 0xRRGGBBAA (tint for sprites).
     public uint Color;
 
-    /// Text to draw, and its height in pixels.
-    public string? Text;
-
     /// Text height in virtual pixels; line thickness.
     public float Size;
 
@@ -62,12 +61,26 @@ public sealed class DrawList
     private const ulong SequenceMask = (1UL << SequenceBits) - 1;
     private DrawCommand[] _items = new DrawCommand[256];
     private ulong[] _keys = new ulong[256];
+    private string?[] _texts = new string?[256];
+    private CameraView _camera;
+    private ViewBox _view = new(default);
 
     /// Number of commands.
     public int Count { get; private set; }
 
     /// The camera the world commands are seen through.
-    public CameraView Camera;
+    public CameraView Camera
+    {
+        get => _camera;
+        set
+        {
+            _camera = value;
+            _view = new ViewBox(value);
+        }
+    }
+
+    /// The part of the world the camera shows, for leaving out what lies outside it.
+    public ViewBox View => _view;
 
     /// Background colour, 0xRRGGBBAA.
     public uint ClearColor = 0x202028FF;
@@ -78,26 +91,104 @@ public sealed class DrawList
     /// The command added at an index (submission order, whether sorted or not), to adjust it after adding.
     public ref DrawCommand Added(int index) => ref _items[index];
 
+    /// The text of a text command of this list (null for any other command).
+    public string? TextOf(in DrawCommand command) =>
+        command.Kind == DrawKind.Text && (uint)command.Sequence < (uint)Count ? _texts[command.Sequence] : null;
+
     /// Removes every command.
     public void Clear() => Count = 0;
 
     /// Adds a command.
     public void Add(in DrawCommand command)
     {
-        if (Count == _items.Length)
+        var n = Count;
+        if ((uint)n >= (uint)_items.Length && !Grow(n + 1)) return;
+        ref var slot = ref _items[n];
+        slot = command;
+        slot.Sequence = n;
+        _keys[n] = KeyOf(command.Space, command.Layer, command.Order, n);
+        _texts[n] = null;
+        Count = n + 1;
+    }
+
+    /// Adds a text command with its text.
+    public void AddText(in DrawCommand command, string text)
+    {
+        var n = Count;
+        Add(command);
+        if (Count > n) _texts[n] = text;
+    }
+
+    // Makes room for a number of commands, up to as many as the sequence can number.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private bool Grow(int needed)
+    {
+        if (needed > (int)SequenceMask + 1) return false;
+        var size = Math.Min(Math.Max(needed, _items.Length * 2), (int)SequenceMask + 1);
+        Array.Resize(ref _items, size);
+        Array.Resize(ref _keys, size);
+        Array.Resize(ref _texts, size);
+        return true;
+    }
+
+    /// Adds commands made beforehand (a tile grid's row), as if each were added in turn.
+    public void AddRange(ReadOnlySpan<DrawCommand> commands)
+    {
+        var n = Count;
+        var room = Math.Min(commands.Length, (int)SequenceMask + 1 - n);
+        if (room <= 0 || (n + room > _items.Length && !Grow(n + room))) return;
+        commands[..room].CopyTo(_items.AsSpan(n));
+        // Neighbours in a run mostly share space, layer and order, so the upper part of the key is reused between them.
+        var items = _items.AsSpan(n, room);
+        var keys = _keys.AsSpan(n, room);
+        var texts = _texts.AsSpan(n, room);
+        var prefix = 0UL;
+        DrawSpace space = default;
+        int layer = 0, order = 0;
+        var known = false;
+        for (var i = 0; i < items.Length; i++)
         {
-            if (Count > (int)SequenceMask) return;
-            Array.Resize(ref _items, _items.Length * 2);
-            Array.Resize(ref _keys, _keys.Length * 2);
+            ref var c = ref items[i];
+            c.Sequence = n + i;
+            if (!known || c.Space != space || c.Layer != layer || c.Order != order)
+            {
+                (space, layer, order, known) = (c.Space, c.Layer, c.Order, true);
+                prefix = KeyOf(space, layer, order, 0);
+            }
+            keys[i] = prefix | (uint)(n + i);
+            texts[i] = null;
         }
-        _items[Count] = command;
-        _items[Count].Sequence = Count;
-        _keys[Count] = KeyOf(command.Space, command.Layer, command.Order, Count);
-        Count++;
+        Count = n + room;
     }
 
     /// Sorts the commands into drawing order.
-    public void Sort() => Array.Sort(_keys, 0, Count);
+    /// <remarks>A frame's commands come mostly in order already (each drawable's in a run, drawables in scene order),
+    /// so they are put in place one by one, which costs little more than reading them while few are out of place; once
+    /// the moves add up to more than a few per command, the rest is left to a general sort.</remarks>
+    public void Sort()
+    {
+        var keys = _keys;
+        var n = Count;
+        var budget = 4L * n + 64;
+        for (var i = 1; i < n; i++)
+        {
+            var key = keys[i];
+            if (keys[i - 1] <= key) continue;
+            var j = i - 1;
+            while (j >= 0 && keys[j] > key)
+            {
+                keys[j + 1] = keys[j];
+                j--;
+            }
+            keys[j + 1] = key;
+            budget -= i - j;
+            if (budget < 0)
+            {
+                Array.Sort(keys, 0, n);
+                return;
+            }
+        }
+    }
 
     /// The sort key: space, then layer, then order (each biased so that negative values sort first and clamped to
     /// their bits), then the sequence number, which also finds the command again.

@@ -60,7 +60,7 @@ public sealed class SpriteRenderer : Component, IDrawable
         if (s is null) return;
         var p = Object.Position;
         var layer = Layer;
-        var view = new ViewBox(list.Camera);
+        var view = list.View;
         if ((parallax != 0f || parallaxY != 0f) && list.Camera.Scale > 0f)
         {
             p.X += (list.Camera.X - VirtualScreen.Width / list.Camera.Scale / 2f - p.X) * parallax;
@@ -98,16 +98,52 @@ public sealed class SpriteRenderer : Component, IDrawable
         var w = s.Width / Sprite.PixelsPerUnit;
         var h = s.Height / Sprite.PixelsPerUnit;
         if (!view.Touches(x, y - tileHeight - h, x + tileWidth + w, y + h)) return;
-        for (var ty = 0f; ty < tileHeight - 1e-4f; ty += h)
-            for (var tx = 0f; tx < tileWidth - 1e-4f; tx += w)
+        // A piece is in view when its column is across from the view and its row beside it: the columns and rows that
+        // pass the view box's tests are found once, starting near the view's edges, and every piece between is drawn.
+        int columns = Pieces(tileWidth, w), rows = Pieces(tileHeight, h);
+        int c0 = 0, c1 = columns - 1, r0 = 0, r1 = rows - 1;
+        if (!view.ShowsAll)
+        {
+            c0 = Math.Clamp(Index((view.Left - x) / w), 0, columns);
+            while (c0 > 0 && x + (c0 - 1) * w + w >= view.Left) c0--;
+            while (c0 < columns && !(x + c0 * w + w >= view.Left)) c0++;
+            c1 = Math.Clamp(Index((view.Right - x) / w), -1, columns - 1);
+            while (c1 < columns - 1 && x + (c1 + 1) * w <= view.Right) c1++;
+            while (c1 >= 0 && !(x + c1 * w <= view.Right)) c1--;
+            r0 = Math.Clamp(Index((y - view.Top) / h), 0, rows);
+            while (r0 > 0 && y - (r0 - 1) * h - h <= view.Top) r0--;
+            while (r0 < rows && !(y - r0 * h - h <= view.Top)) r0++;
+            r1 = Math.Clamp(Index((y - view.Bottom) / h), -1, rows - 1);
+            while (r1 < rows - 1 && y - (r1 + 1) * h >= view.Bottom) r1++;
+            while (r1 >= 0 && !(y - r1 * h >= view.Bottom)) r1--;
+        }
+        var piece = new DrawCommand
+        {
+            Kind = DrawKind.Sprite, Space = DrawSpace.World, Layer = layer, Order = orderInLayer,
+            TextureId = s.TextureId, SrcX = s.X, SrcY = s.Y, SrcW = s.Width, SrcH = s.Height,
+            W = w, H = h, PivotX = 0f, PivotY = 0f, Color = color,
+        };
+        for (var r = r0; r <= r1; r++)
+        {
+            piece.Y = y - r * h;
+            for (var c = c0; c <= c1; c++)
             {
-                if (!view.Touches(x + tx, y - ty - h, x + tx + w, y - ty)) continue;
-                list.Add(new DrawCommand
-                {
-                    Kind = DrawKind.Sprite, Space = DrawSpace.World, Layer = layer, Order = orderInLayer,
-                    TextureId = s.TextureId, SrcX = s.X, SrcY = s.Y, SrcW = s.Width, SrcH = s.Height,
-                    X = x + tx, Y = y - ty, W = w, H = h, PivotX = 0f, PivotY = 0f, Color = color,
-                });
+                piece.X = x + c * w;
+                list.Add(piece);
             }
+        }
     }
+
+    // How many pieces of a size cover a length: as many as start before its end (less a hair, so that a length of
+    // whole pieces gets no sliver of one more).
+    private static int Pieces(float length, float size)
+    {
+        if (!(size > 0f) || !(length > 1e-4f)) return 0;
+        var n = (int)MathF.Min(MathF.Ceiling((length - 1e-4f) / size), 1e7f);
+        while (n > 0 && (n - 1) * size >= length - 1e-4f) n--;
+        while (n * size < length - 1e-4f) n++;
+        return n;
+    }
+
+    private static int Index(float v) => (int)Math.Clamp(MathF.Floor(v), -1e8f, 1e8f);
 }

@@ -74,12 +74,17 @@ public sealed class TileMap : Component, IDrawable
     /// Whether the grid sets the scene's bounds for the camera.
     public bool setsBounds = true;
 
-    private (Sprite Sprite, float X, float Y)[] _tiles = Array.Empty<(Sprite, float, float)>();
+    // Each tile's draw command, made once, row by row and left to right within a row.
+    private DrawCommand[] _commands = Array.Empty<DrawCommand>();
 
-    // Where each row's tiles start in _tiles (one entry more for the end), each tile's column, and the grid's corner:
-    // a frame looks only at the rows and columns near the camera's view.
+    // Where each row's commands start in _commands (one entry more for the end), each command's column, where each
+    // chunk of a row's columns starts, and the grid's corner: a frame finds the columns and rows in view once and adds
+    // the run of each row's tiles between those columns at once.
+    private const int ChunkShift = 4;
     private int[] _rowStart = [0];
-    private int[] _tileColumn = Array.Empty<int>();
+    private int[] _column = Array.Empty<int>();
+    private int[] _chunkStart = Array.Empty<int>();
+    private int _chunks, _width;
     private float _originX, _originY;
 
     private string? _layerName;
@@ -122,27 +127,40 @@ public sealed class TileMap : Component, IDrawable
                     break;
                 }
         }
-        var tiles = new List<(Sprite, float, float)>();
+        _layerName = sortingLayer;
+        _layer = VirtualScreen.LayerOf(sortingLayer);
+        var tiles = new List<DrawCommand>();
         var tileColumns = new List<int>();
         int width = Width, height = Height;
         _rowStart = new int[height + 1];
+        _width = width;
+        _chunks = (width >> ChunkShift) + 1;
+        _chunkStart = new int[height * _chunks];
         for (var r = 0; r < height; r++)
         {
             _rowStart[r] = tiles.Count;
             for (var c = 0; c < width; c++)
             {
+                if ((c & ((1 << ChunkShift) - 1)) == 0) _chunkStart[r * _chunks + (c >> ChunkShift)] = tiles.Count;
                 var kind = KindAt(c, r);
                 if (kind is null) continue;
                 var name = SpriteFor(kind, c, r);
                 var s = name.Length == 0 ? null : Runtime.Textures.FindSprite(name);
                 if (s is null) continue;
-                tiles.Add((s, origin.X + c * cell, origin.Y - r * cell));
+                tiles.Add(new DrawCommand
+                {
+                    Kind = DrawKind.Sprite, Space = DrawSpace.World, Layer = _layer,
+                    TextureId = s.TextureId, SrcX = s.X, SrcY = s.Y, SrcW = s.Width, SrcH = s.Height,
+                    X = origin.X + c * cell, Y = origin.Y - r * cell, W = cell, H = cell * s.Height / s.Width,
+                    PivotX = 0f, PivotY = 0f, Color = 0xFFFFFFFF,
+                });
                 tileColumns.Add(c);
             }
+            if ((width & ((1 << ChunkShift) - 1)) == 0) _chunkStart[r * _chunks + (width >> ChunkShift)] = tiles.Count;
         }
         _rowStart[height] = tiles.Count;
-        _tiles = tiles.ToArray();
-        _tileColumn = tileColumns.ToArray();
+        _commands = tiles.ToArray();
+        _column = tileColumns.ToArray();
         _originX = origin.X;
         _originY = origin.Y;
         for (var i = 0; i < legend.Length; i++)
@@ -183,55 +201,56 @@ public sealed class TileMap : Component, IDrawable
     /// Draws the tiles that lie within the camera's view.
     public void AddTo(DrawList list)
     {
-        var view = new ViewBox(list.Camera);
-        if (!ReferenceEquals(_layerName, sortingLayer))
+        var view = list.View;
+        if (!ReferenceEquals(_layerName, sortingLayer)) SetLayer();
+        var commands = _commands.AsSpan();
+        if (view.ShowsAll || !(cell > 0f))
         {
-            _layerName = sortingLayer;
-            _layer = VirtualScreen.LayerOf(sortingLayer);
+            list.AddRange(commands);
+            return;
         }
-        var layer = _layer;
-        var rowCount = _rowStart.Length - 1;
-        int r0 = 0, r1 = rowCount - 1, c0 = int.MinValue, c1 = int.MaxValue;
-        if (!view.ShowsAll && cell > 0f)
+        // A tile is in view when its column is across from the view (it reaches one cell to the right of its corner)
+        // and its row beside it (it reaches two cells down): the view box's own tests, made once per column and row.
+        int rows = _rowStart.Length - 1, width = _width;
+        var c0 = Math.Clamp(Cell((view.Left - _originX) / cell), 0, width);
+        while (c0 > 0 && _originX + (c0 - 1) * cell + cell >= view.Left) c0--;
+        while (c0 < width && !(_originX + c0 * cell + cell >= view.Left)) c0++;
+        var c1 = Math.Clamp(Cell((view.Right - _originX) / cell), -1, width - 1);
+        while (c1 < width - 1 && _originX + (c1 + 1) * cell <= view.Right) c1++;
+        while (c1 >= 0 && !(_originX + c1 * cell <= view.Right)) c1--;
+        if (c1 < c0) return;
+        var r0 = Math.Clamp(Cell((_originY - view.Top) / cell) - 2, 0, rows);
+        while (r0 > 0 && _originY - (r0 - 1) * cell - cell * 2f <= view.Top) r0--;
+        while (r0 < rows && !(_originY - r0 * cell - cell * 2f <= view.Top)) r0++;
+        var r1 = Math.Clamp(Cell((_originY - view.Bottom) / cell), -1, rows - 1);
+        while (r1 < rows - 1 && _originY - (r1 + 1) * cell >= view.Bottom) r1++;
+        while (r1 >= 0 && !(_originY - r1 * cell >= view.Bottom)) r1--;
+        for (var r = r0; r <= r1; r++)
         {
-            // A tile reaches from its row's top down to two cells below it, and one cell across.
-            r0 = Cell((_originY - view.Top) / cell) - 2;
-            r1 = Cell((_originY - view.Bottom) / cell) + 1;
-            c0 = Cell((view.Left - _originX) / cell) - 2;
-            c1 = Cell((view.Right - _originX) / cell) + 1;
+            if (_rowStart[r] == _rowStart[r + 1]) continue;
+            var first = FirstAtOrAfter(r, c0);
+            var past = FirstAtOrAfter(r, c1 + 1);
+            if (past > first) list.AddRange(commands[first..past]);
         }
-        for (var r = Math.Max(0, r0); r <= r1 && r < rowCount; r++)
-        {
-            var end = _rowStart[r + 1];
-            for (var k = FirstAtOrAfter(_rowStart[r], end, c0); k < end && _tileColumn[k] <= c1; k++)
-                AddTile(list, view, layer, k);
-        }
+    }
+
+    private void SetLayer()
+    {
+        _layerName = sortingLayer;
+        _layer = VirtualScreen.LayerOf(sortingLayer);
+        for (var i = 0; i < _commands.Length; i++) _commands[i].Layer = _layer;
     }
 
     private static int Cell(float v) => (int)Math.Clamp(MathF.Floor(v), -1e8f, 1e8f);
 
-    // The first tile of a row (between lo and hi) whose column is at least col.
-    private int FirstAtOrAfter(int lo, int hi, int col)
+    // The first tile of a row whose column is at least col (col up to the grid's width): from the start of the col's
+    // chunk, past the few of that chunk left of it.
+    private int FirstAtOrAfter(int row, int col)
     {
-        while (lo < hi)
-        {
-            var mid = (lo + hi) >>> 1;
-            if (_tileColumn[mid] < col) lo = mid + 1;
-            else hi = mid;
-        }
-        return lo;
-    }
-
-    private void AddTile(DrawList list, ViewBox view, int layer, int k)
-    {
-        var (s, x, y) = _tiles[k];
-        if (!view.Touches(x, y - cell * 2f, x + cell, y)) return;
-        list.Add(new DrawCommand
-        {
-            Kind = DrawKind.Sprite, Space = DrawSpace.World, Layer = layer,
-            TextureId = s.TextureId, SrcX = s.X, SrcY = s.Y, SrcW = s.Width, SrcH = s.Height,
-            X = x, Y = y, W = cell, H = cell * s.Height / s.Width, PivotX = 0f, PivotY = 0f, Color = 0xFFFFFFFF,
-        });
+        var end = _rowStart[row + 1];
+        var k = _chunkStart[row * _chunks + (col >> ChunkShift)];
+        while (k < end && _column[k] < col) k++;
+        return k;
     }
 
     private string SpriteFor(TileKind kind, int c, int r)

@@ -61,12 +61,12 @@ public sealed class PointerCursors : UiElement
             Ring(list, p.X, p.Y, size - 4f, 3f, colour, sequenceOrder);
             var dot = p.Held ? size * 0.45f : 6f;
             Box(list, p.X - dot / 2f, p.Y - dot / 2f, dot, dot, colour, sequenceOrder);
-            list.Add(new DrawCommand
+            list.AddText(new DrawCommand
             {
                 Kind = DrawKind.Text, Space = DrawSpace.Screen, Layer = order, Order = sequenceOrder,
-                X = p.X + size / 2f + 2f, Y = p.Y - size / 2f - 18f, W = 40f, H = 20f, Text = Labels[p.Player & 3],
+                X = p.X + size / 2f + 2f, Y = p.Y - size / 2f - 18f, W = 40f, H = 20f,
                 Size = 18f, Color = colour, FlipX = true,
-            });
+            }, Labels[p.Player & 3]);
         }
     }
 

@@ -26,11 +26,11 @@ public sealed class ProblemBanner : IDrawPass
         var height = 16f + LineHeight * _lines.Count;
         draw.Add(new DrawCommand { Kind = DrawKind.Rect, Space = DrawSpace.Screen, Layer = int.MaxValue, X = 0, Y = 0, W = VirtualScreen.Width, H = height, Color = 0x300810E8 });
         for (var i = 0; i < _lines.Count; i++)
-            draw.Add(new DrawCommand
+            draw.AddText(new DrawCommand
             {
                 Kind = DrawKind.Text, Space = DrawSpace.Screen, Layer = int.MaxValue, Order = i + 1, X = 16, Y = 8 + i * LineHeight,
-                W = VirtualScreen.Width - 32, H = LineHeight, Text = _lines[i], Size = TextSize, Color = i == 0 ? 0xFFB0A0FF : 0xFFFFFFFF,
-            });
+                W = VirtualScreen.Width - 32, H = LineHeight, Size = TextSize, Color = i == 0 ? 0xFFB0A0FF : 0xFFFFFFFF,
+            }, _lines[i]);
     }
 
     /// The lines shown, for tests and the log.

@@ -239,13 +239,13 @@ public sealed class UiButton : UiControl, IContentCheck
         {
             labelW = _keyLabel.Length * small * 0.62f;
             var below = iconOnly;
-            list.Add(new DrawCommand
+            list.AddText(new DrawCommand
             {
                 Kind = DrawKind.Text, Space = DrawSpace.Screen, Layer = order, Order = sequenceOrder,
                 X = below ? r.Left - 40 : r.Left + r.Width - labelW - 12, Y = below ? r.Top + r.Height + 2 : r.Top + r.Height - small * 1.25f - 8 + push,
                 W = below ? r.Width + 80 : labelW + 4, H = small * 1.25f,
-                Text = _keyLabel, Size = small, Color = 0xFFF09AFF, PivotX = below ? 0.5f : 1f, FlipX = true,
-            });
+                Size = small, Color = 0xFFF09AFF, PivotX = below ? 0.5f : 1f, FlipX = true,
+            }, _keyLabel);
             if (below) labelW = 0f;
         }
         if (showKey && _padGlyph is { } glyph)
@@ -266,11 +266,11 @@ public sealed class UiButton : UiControl, IContentCheck
             // The label keeps clear of the key shown at the right when it would otherwise run into it.
             var room = r.Width - 2f * (labelW + 16f);
             var shift = room < text.Length * fontSize * 0.6f ? labelW / 2f + 6f : 0f;
-            list.Add(new DrawCommand
+            list.AddText(new DrawCommand
             {
                 Kind = DrawKind.Text, Space = DrawSpace.Screen, Layer = order, Order = sequenceOrder, X = r.Left - shift, Y = r.Top + push,
-                W = r.Width, H = r.Height, Text = text, Size = fontSize, Color = interactable ? textColor : 0xC0C0C0FF, PivotX = 0.5f, FlipX = true,
-            });
+                W = r.Width, H = r.Height, Size = fontSize, Color = interactable ? textColor : 0xC0C0C0FF, PivotX = 0.5f, FlipX = true,
+            }, text);
         }
     }
 

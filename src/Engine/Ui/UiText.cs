@@ -49,12 +49,12 @@ public sealed class UiText : UiElement
                 Y = r.Top + (r.Height - size) / 2f, W = size, H = size, Color = 0xFFFFFFFF,
             });
         }
-        list.Add(new DrawCommand
+        list.AddText(new DrawCommand
         {
             Kind = DrawKind.Text, Space = DrawSpace.Screen, Layer = order, Order = sequenceOrder,
-            X = r.Left, Y = r.Top, W = r.Width, H = r.Height, Text = text, Size = fontSize, Color = color,
+            X = r.Left, Y = r.Top, W = r.Width, H = r.Height, Size = fontSize, Color = color,
             PivotX = align == TextAlign.Left ? 0f : align == TextAlign.Center ? 0.5f : 1f,
             FlipX = outline,
-        });
+        }, text);
     }
 }

@@ -56,12 +56,12 @@ public class KeyHint : Component, IDrawable
         if (_label.Length == 0) return;
         var cap = GetComponent<SpriteRenderer>();
         var p = Object.Position;
-        list.Add(new DrawCommand
+        list.AddText(new DrawCommand
         {
             Kind = DrawKind.Text, Space = DrawSpace.World, Layer = VirtualScreen.LayerOf(cap?.sortingLayer ?? "Effects"),
             Order = (cap?.orderInLayer ?? 0) + 1, X = p.X, Y = p.Y + (_onCap ? lift : 0f), W = 0.6f, H = size * 1.5f,
-            PivotX = 0.5f, PivotY = 0.5f, Text = _label, Size = size, Color = _onCap ? color : 0xFFFFFFFF, FlipX = !_onCap,
-        });
+            PivotX = 0.5f, PivotY = 0.5f, Size = size, Color = _onCap ? color : 0xFFFFFFFF, FlipX = !_onCap,
+        }, _label);
     }
 
     // Looks the key up again only when the bindings have changed; the cap shows only under a one-letter name.

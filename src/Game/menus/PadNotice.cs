@@ -43,11 +43,11 @@ public sealed class PadNotice : IInputPass, IDrawPass
             Kind = DrawKind.Rect, Space = DrawSpace.Screen, Layer = Layer, X = x, Y = y, W = w, H = h,
             Color = 0x14141E00u | (uint)(210f * fade),
         });
-        draw.Add(new DrawCommand
+        draw.AddText(new DrawCommand
         {
             Kind = DrawKind.Text, Space = DrawSpace.Screen, Layer = Layer, Order = 1, X = x, Y = y, W = w, H = h,
-            Text = _text, Size = 20f, PivotX = 0.5f, FlipX = true, Color = 0xFFFFFF00u | (uint)(255f * fade),
-        });
+            Size = 20f, PivotX = 0.5f, FlipX = true, Color = 0xFFFFFF00u | (uint)(255f * fade),
+        }, _text);
     }
 
     /// Draw layer of the notice: above every canvas, below the death flash and the advert, which draw at the top layer.

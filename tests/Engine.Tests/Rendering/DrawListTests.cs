@@ -22,18 +22,92 @@ public class DrawListTests
         foreach (var c in commands.Split('|'))
         {
             var p = c.Split(' ');
-            list.Add(new DrawCommand
+            list.AddText(new DrawCommand
             {
+                Kind = DrawKind.Text,
                 Space = p[0] == "S" ? DrawSpace.Screen : DrawSpace.World,
                 Layer = int.Parse(p[1]),
                 Order = int.Parse(p[2]),
-                Text = p[3],
-            });
+            }, p[3]);
         }
         list.Sort();
         var names = new List<string>();
-        for (var i = 0; i < list.Count; i++) names.Add(list[i].Text!);
+        for (var i = 0; i < list.Count; i++) names.Add(list.TextOf(list[i])!);
         Assert.Equal(expected, string.Join(' ', names));
+    }
+
+    /// Many commands in different arrangements (in order already, backwards, shuffled, one run of tiles with sprites of
+    /// the layers around it moved through it, and a prebuilt run added at once), some through the one-by-one path of
+    /// the sort and some past its budget: the drawing order is always space, layer, order, then submission.
+    [Theory]
+    [InlineData("sorted", 600)]
+    [InlineData("reversed", 600)]
+    [InlineData("shuffled", 600)]
+    [InlineData("shuffled", 40)]
+    [InlineData("sprite-through-tiles", 300)]
+    [InlineData("runs", 300)]
+    public void Long_lists_sort_into_the_same_order_whatever_the_arrangement(string arrangement, int count)
+    {
+        var random = new Random(count);
+        var made = new List<DrawCommand>();
+        for (var i = 0; i < count; i++)
+        {
+            var c = new DrawCommand { Space = i % 11 == 0 ? DrawSpace.Screen : DrawSpace.World, Layer = i % 5, Order = i % 3 - 1, X = i };
+            made.Add(c);
+        }
+        switch (arrangement)
+        {
+            case "sorted": made.Sort((a, b) => (a.Space, a.Layer, a.Order, a.X).CompareTo((b.Space, b.Layer, b.Order, b.X))); break;
+            case "reversed": made.Sort((a, b) => (b.Space, b.Layer, b.Order, b.X).CompareTo((a.Space, a.Layer, a.Order, a.X))); break;
+            case "shuffled": made = made.OrderBy(_ => random.Next()).ToList(); break;
+            case "sprite-through-tiles":
+                // The sky, a grid's tiles, the player: a sprite of the layer below the tiles and one of the layer above
+                // them are submitted at a different place of the tiles' run each time.
+                made.Clear();
+                made.Add(new DrawCommand { Layer = 0, X = -1 });
+                for (var i = 0; i < count; i++) made.Add(new DrawCommand { Layer = 3, X = i });
+                made.Insert(1 + count * 2 / 3, new DrawCommand { Layer = 2, Order = 5, X = -2 });
+                made.Insert(1 + count / 3, new DrawCommand { Layer = 4, Order = -5, X = -3 });
+                made.Add(new DrawCommand { Layer = 6, X = -4 });
+                break;
+        }
+        var list = new DrawList();
+        if (arrangement == "runs")
+        {
+            // Prebuilt runs (rows of tiles) of two layers added at once, and sprites between them.
+            var rowA = made.Where(c => c.Layer == 1).ToArray();
+            var rowB = made.Where(c => c.Layer == 3).ToArray();
+            made = [.. rowB, new DrawCommand { Layer = 2, X = -5 }, .. rowA, new DrawCommand { Layer = 0, X = -6 }];
+            list.AddRange(rowB);
+            list.Add(made[rowB.Length]);
+            list.AddRange(rowA);
+            list.Add(made[^1]);
+        }
+        else foreach (var c in made) list.Add(c);
+        list.Sort();
+        var expected = made.Select((c, i) => (c, i)).OrderBy(p => p.c.Space).ThenBy(p => p.c.Layer).ThenBy(p => p.c.Order)
+            .ThenBy(p => p.i).Select(p => p.c.X).ToList();
+        var drawn = new List<float>();
+        for (var i = 0; i < list.Count; i++) drawn.Add(list[i].X);
+        Assert.Equal(expected, drawn);
+    }
+
+    [Fact]
+    public void A_text_command_keeps_its_text_and_a_command_added_in_its_place_the_next_frame_has_none()
+    {
+        var list = new DrawList();
+        list.Add(new DrawCommand { Kind = DrawKind.Rect, Layer = 1 });
+        list.AddText(new DrawCommand { Kind = DrawKind.Text, Layer = 0 }, "Vidas");
+        list.Sort();
+        Assert.Equal("Vidas", list.TextOf(list[0]));
+        Assert.Null(list.TextOf(list[1]));
+
+        list.Clear();
+        list.Add(new DrawCommand { Kind = DrawKind.Rect });
+        list.Add(new DrawCommand { Kind = DrawKind.Text });
+        list.AddRange([new DrawCommand { Kind = DrawKind.Text }]);
+        list.Sort();
+        for (var i = 0; i < list.Count; i++) Assert.Null(list.TextOf(list[i]));
     }
 
     private static readonly Sprite Picture = new("test:box", 1, 0, 0, 16, 16, 8, 8);
@@ -136,6 +210,38 @@ public class DrawListTests
         var d = f.Runtime.Draw;
         Assert.InRange(d.Count, 1, 120); // of 625 pieces
         for (var i = 0; i < d.Count; i++) Assert.InRange(d[i].X, -9f, 9f);
+    }
+
+    /// A picture repeated over 30 by 20 units from (-15, 10), seen from the camera at different places: exactly the
+    /// pieces whose rectangles reach into the view are drawn, row by row.
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(-14f, 9f, 0f)]
+    [InlineData(14.9f, -9.9f, 0f)]
+    [InlineData(20f, 0f, 0f)]      // beyond the right edge: its last columns still reach in
+    [InlineData(0f, 30f, 0f)]      // far above: nothing
+    [InlineData(3.37f, -1.91f, 0.5f)] // following half the camera's move
+    public void A_repeated_picture_draws_exactly_its_pieces_in_view(float cameraX, float cameraY, float parallax)
+    {
+        var (f, camera) = World(fx =>
+        {
+            var o = fx.Object("Wall", new Vector3(-15f, 10f, 0f));
+            o.AddComponent(new SpriteRenderer { sprite = Picture, tileWidth = 30f, tileHeight = 20f, parallax = parallax });
+        });
+        camera.Position = new Vector3(cameraX, cameraY, 0f);
+        f.Run();
+        var d = f.Runtime.Draw;
+        var view = new ViewBox(d.Camera);
+        var x0 = -15f + (d.Camera.X - VirtualScreen.Width / d.Camera.Scale / 2f + 15f) * parallax;
+        var expected = new List<string>();
+        for (var r = 0; r < 125; r++)
+            for (var c = 0; c < 188; c++)
+            {
+                float x = x0 + c * 0.16f, y = 10f - r * 0.16f;
+                if (view.Touches(x, y - 0.16f, x + 0.16f, y)) expected.Add($"{x:0.##},{y:0.##}");
+            }
+        Assert.Equal(expected, Drawn(f));
+        if (cameraY == 0f && cameraX == 0f) Assert.InRange(expected.Count, 5000, 8000); // of 23,500 pieces
     }
 
     [Fact]

@@ -86,7 +86,7 @@ public class UiScrollViewTests
         new ScreenDrawPass().Run(f.Runtime, list);
         var texts = new List<string>();
         for (var i = 0; i < list.Count; i++)
-            if (list[i].Kind == DrawKind.Text) texts.Add(list[i].Text!);
+            if (list[i].Kind == DrawKind.Text) texts.Add(list.TextOf(list[i])!);
         return texts;
     }
 
@@ -100,6 +100,48 @@ public class UiScrollViewTests
         view.verticalNormalizedPosition = position;
 
         Assert.Equal(expected, Drawn(f));
+    }
+
+    /// One pass drawing frame after frame keeps its list of elements: it still follows texts that change, elements
+    /// that hide, come back, appear or move under the view, and the view's scrolling.
+    [Fact]
+    public void One_pass_follows_the_interface_as_it_changes_frame_after_frame()
+    {
+        var (f, view) = Lines();
+        var title = f.Add("Title", null, new UiText { text = "title", y = -300 });
+        var note = f.Add("Note", null, new UiText { text = "note", y = 300 });
+        var pass = new ScreenDrawPass();
+        var list = new DrawList();
+        List<string> Frame()
+        {
+            list.Clear();
+            pass.Run(f.Runtime, list);
+            var texts = new List<string>();
+            for (var i = 0; i < list.Count; i++) texts.Add(list.TextOf(list.Added(i))!);
+            return texts;
+        }
+        Assert.Equal(["line 0", "line 1", "title", "note"], Frame());
+
+        title.text = "Título";
+        view.verticalNormalizedPosition = 0f;
+        Assert.Equal(["line 8", "line 9", "Título", "note"], Frame());
+
+        title.Object.SetActive(false);
+        note.Enabled = false;
+        Assert.Equal(["line 8", "line 9"], Frame());
+
+        note.Enabled = true;
+        title.Object.SetActive(true);
+        f.Add("Line10", view.Object, new UiText { text = "line 10", width = 400, height = 40, y = -30 + 40 * 10 });
+        Assert.Equal(["line 9", "line 10", "Título", "note"], Frame());
+
+        // Under the view the note scrolls with the lines: at the top of the content it would sit below the view.
+        note.y = 10;
+        note.Object.SetParent(view.Object, keepWorldPosition: false);
+        view.verticalNormalizedPosition = 1f;
+        Assert.Equal(["line 0", "line 1", "note", "Título"], Frame());
+        view.verticalNormalizedPosition = 0f;
+        Assert.Equal(["line 9", "line 10", "Título"], Frame());
     }
 
     [Fact]

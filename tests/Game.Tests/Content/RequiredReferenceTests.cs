@@ -72,7 +72,7 @@ public class RequiredReferenceTests
     {
         var draw = runtime.Draw;
         for (var i = 0; i < draw.Count; i++)
-            if (draw[i].Kind == DrawKind.Text && draw[i].Text is { } t && t.Contains(text, StringComparison.Ordinal)) return true;
+            if (draw[i].Kind == DrawKind.Text && draw.TextOf(draw[i]) is { } t && t.Contains(text, StringComparison.Ordinal)) return true;
         return false;
     }
 }

@@ -43,7 +43,7 @@ public class DoorHintTests
         Assert.Equal(onCap, h.Find("DoorBack/Hint").GetComponent<SpriteRenderer>()!.Enabled);
         var list = new DrawList();
         Hint(h).AddTo(list);
-        Assert.Equal(label, list.Added(0).Text);
+        Assert.Equal(label, list.TextOf(list.Added(0)));
     }
 
     [Fact]

@@ -17,7 +17,7 @@ public class PadNoticeTests
     {
         var draw = h.Runtime.Draw;
         for (var i = 0; i < draw.Count; i++)
-            if (draw[i].Layer == PadNotice.Layer && draw[i].Kind == DrawKind.Text) return draw[i].Text;
+            if (draw[i].Layer == PadNotice.Layer && draw[i].Kind == DrawKind.Text) return draw.TextOf(draw[i]);
         return null;
     }
 
