@@ -125,8 +125,8 @@ internal static class SceneBench
     }
 
     /// Plays the scene once to record every physics step's bodies for the bare world (and what the library's own steps
-    /// allocated), then plays a fresh copy of it, timed, with nothing recorded inside its steps; the headless game is
-    /// deterministic, so both copies take the same steps. The timed copy and the bare world's replay take turns.
+    /// allocated), then a fresh copy whose steps are timed, taking turns with the bare world's replay, then one more
+    /// copy whose whole frames are timed; the headless game is deterministic, so every copy takes the same steps.
     private static int Measure(Func<GameRuntime?> make, BenchCommand command, ScriptedInput input)
     {
         var n = command.Frames;
@@ -135,13 +135,7 @@ internal static class SceneBench
         var libraryBytesByFrame = new long[n];
         var recorder = make()!;
         var recorderPhysics = recorder.Physics;
-        var recorderDriver = new HeadlessDriver(recorder);
-        for (var f = 0; f < command.Warmup; f++)
-        {
-            recorderDriver.Input.CopyFrom(input.Get(f));
-            recorderDriver.Run();
-            recorder.MakeDrawList();
-        }
+        var recorderDriver = WarmedUp(recorder, command, input);
         var recordedScene = recorder.ActiveScene;
         var replica = new RawReplica(recorderPhysics.RawWorld);
         recorderPhysics.BeforeLibraryStep = replica.Record;
@@ -168,89 +162,50 @@ internal static class SceneBench
         recorderPhysics.BeforeLibraryStep = null;
         recorderPhysics.CountLibraryBytes = false;
 
-        var runtime = make()!;
-        var physics = runtime.Physics;
-        var driver = new HeadlessDriver(runtime);
-        for (var f = 0; f < command.Warmup; f++)
-        {
-            driver.Input.CopyFrom(input.Get(f));
-            driver.Run();
-            runtime.MakeDrawList();
-        }
-        var scene = runtime.ActiveScene;
-
-        var simMs = new double[n];
-        var drawMs = new double[n];
+        // The physics copy: its steps take turns with the bare world's replay of them, in blocks of a second, so that
+        // both meet the machine in the same state.
+        var physicsCopy = make()!;
+        var physics = physicsCopy.Physics;
+        var physicsDriver = WarmedUp(physicsCopy, command, input);
+        var scene = physicsCopy.ActiveScene;
         var physicsMs = new double[n];
         var libraryMs = new double[n];
-        var engineBytes = new long[n];
-        var drawBytes = new long[n];
         var stepMismatches = 0;
-        long libraryAllocated = 0, engineAllocated = 0, drawAllocated = 0, allocMax = 0;
-        int allocFrames = 0, engineAllocFrames = 0, drawAllocFrames = 0;
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-
-        using var sampler = command.AllocationTypes ? new AllocationSampler() : null;
-        sampler?.Start();
-        // The game's frames and the bare world's replay of them take turns in blocks of a second, so that both meet the
-        // machine in the same state; each side's garbage and collections are counted on its own turns only.
         const int Block = 60;
         // With --library-time our step also times the library's step inside it: two more clock readings (some 40 ns)
         // counted against us, so it is off unless asked. Nothing else is read inside the timed copy's steps.
         physics.Measuring = true;
         physics.TimeLibrary = command.LibraryTime;
-        var gen0 = 0;
         var rawGen0 = 0;
         var rawMsByFrame = new double[n];
         long rawBytes = 0, rawSteps = 0;
-        var dt = runtime.Clock.StepLength;
+        var dt = physicsCopy.Clock.StepLength;
+        var physicsFrameMs = new double[n];
         for (var blockStart = 0; blockStart < measured; blockStart += Block)
         {
             var blockEnd = Math.Min(measured, blockStart + Block);
-            var gen0Before = GC.CollectionCount(0);
             for (var i = blockStart; i < blockEnd; i++)
             {
-                driver.Input.CopyFrom(input.Get(command.Warmup + i));
+                physicsDriver.Input.CopyFrom(input.Get(command.Warmup + i));
                 var stepTicks = physics.StepTicks;
                 var libraryTicks = physics.LibraryTicks;
                 var stepCount = physics.StepCount;
-                var bytes = GC.GetAllocatedBytesForCurrentThread();
                 var start = Stopwatch.GetTimestamp();
-                driver.Run();
-                var simEnd = Stopwatch.GetTimestamp();
-                var simBytes = GC.GetAllocatedBytesForCurrentThread();
-                runtime.MakeDrawList();
-                var end = Stopwatch.GetTimestamp();
-                var endBytes = GC.GetAllocatedBytesForCurrentThread();
-                var frameBytes = endBytes - bytes;
-                simMs[i] = (simEnd - start) * FrameStats.MsPerTick;
-                drawMs[i] = (end - simEnd) * FrameStats.MsPerTick;
+                physicsDriver.Run();
+                physicsCopy.MakeDrawList();
+                physicsFrameMs[i] = (Stopwatch.GetTimestamp() - start) * FrameStats.MsPerTick;
                 physicsMs[i] = (physics.StepTicks - stepTicks) * FrameStats.MsPerTick;
                 libraryMs[i] = (physics.LibraryTicks - libraryTicks) * FrameStats.MsPerTick;
                 if (steps[i] != (int)(physics.StepCount - stepCount)) stepMismatches++;
-                // The library's own garbage in this frame's steps, as the recording copy counted it.
-                var libraryFrameBytes = Math.Min(libraryBytesByFrame[i], simBytes - bytes);
-                drawBytes[i] = endBytes - simBytes;
-                engineBytes[i] = simBytes - bytes - libraryFrameBytes;
-                libraryAllocated += libraryFrameBytes;
-                engineAllocated += engineBytes[i];
-                drawAllocated += drawBytes[i];
-                if (engineBytes[i] > 0) engineAllocFrames++;
-                if (drawBytes[i] > 0) drawAllocFrames++;
-                if (frameBytes > 0) allocFrames++;
-                allocMax = Math.Max(allocMax, frameBytes);
-                if (!ReferenceEquals(runtime.ActiveScene, scene) && i + 1 < measured)
+                if (!ReferenceEquals(physicsCopy.ActiveScene, scene) && i + 1 < measured)
                 {
                     // The timed copy went elsewhere before the recorded one did: the copies parted, so measuring stops.
-                    Console.Error.WriteLine($"the timed copy of {scene?.Name} handed over to {runtime.ActiveScene?.Name} after {i + 1} frames, before the recorded copy");
+                    Console.Error.WriteLine($"the timed copy of {scene?.Name} handed over to {physicsCopy.ActiveScene?.Name} after {i + 1} frames, before the recorded copy");
                     stepMismatches++;
                     measured = blockEnd = i + 1;
                     break;
                 }
             }
-            gen0 += GC.CollectionCount(0) - gen0Before;
             var rawGen0Before = GC.CollectionCount(0);
             for (var i = blockStart; i < blockEnd; i++)
             {
@@ -267,9 +222,65 @@ internal static class SceneBench
             }
             rawGen0 += GC.CollectionCount(0) - rawGen0Before;
         }
-        sampler?.Report();
         physics.TimeLibrary = false;
         physics.Measuring = false;
+
+        // The frame copy: played straight through, nothing else running between its frames but one sample of the
+        // control (arithmetic about as long as the median frame, touching no memory), so that the frames' spread and
+        // the machine's are read at the same moments.
+        var runtime = make()!;
+        var driver = WarmedUp(runtime, command, input, out var warmMedian);
+        var frameScene = runtime.ActiveScene;
+        var controlIterations = ControlIterations(warmMedian > 0 ? warmMedian : FrameStats.Median(physicsFrameMs.AsSpan(0, measured)));
+        var controlMs = new double[n];
+        var simMs = new double[n];
+        var drawMs = new double[n];
+        var engineBytes = new long[n];
+        var drawBytes = new long[n];
+        long libraryAllocated = 0, engineAllocated = 0, drawAllocated = 0, allocMax = 0;
+        int allocFrames = 0, engineAllocFrames = 0, drawAllocFrames = 0;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        using var sampler = command.AllocationTypes ? new AllocationSampler() : null;
+        sampler?.Start();
+        var gen0Before = GC.CollectionCount(0);
+        for (var i = 0; i < measured; i++)
+        {
+            driver.Input.CopyFrom(input.Get(command.Warmup + i));
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            driver.Run();
+            var simEnd = Stopwatch.GetTimestamp();
+            var simBytes = GC.GetAllocatedBytesForCurrentThread();
+            runtime.MakeDrawList();
+            var end = Stopwatch.GetTimestamp();
+            var endBytes = GC.GetAllocatedBytesForCurrentThread();
+            controlMs[i] = TimeWork(controlIterations, i);
+            var frameBytes = endBytes - bytes;
+            simMs[i] = (simEnd - start) * FrameStats.MsPerTick;
+            drawMs[i] = (end - simEnd) * FrameStats.MsPerTick;
+            // The library's own garbage in this frame's steps, as the recording copy counted it.
+            var libraryFrameBytes = Math.Min(libraryBytesByFrame[i], simBytes - bytes);
+            drawBytes[i] = endBytes - simBytes;
+            engineBytes[i] = simBytes - bytes - libraryFrameBytes;
+            libraryAllocated += libraryFrameBytes;
+            engineAllocated += engineBytes[i];
+            drawAllocated += drawBytes[i];
+            if (engineBytes[i] > 0) engineAllocFrames++;
+            if (drawBytes[i] > 0) drawAllocFrames++;
+            if (frameBytes > 0) allocFrames++;
+            allocMax = Math.Max(allocMax, frameBytes);
+            if (!ReferenceEquals(runtime.ActiveScene, frameScene) && i + 1 < measured)
+            {
+                Console.Error.WriteLine($"the frame copy of {frameScene?.Name} handed over to {runtime.ActiveScene?.Name} after {i + 1} frames, before the recorded copy");
+                stepMismatches++;
+                measured = i + 1;
+                break;
+            }
+        }
+        var gen0 = GC.CollectionCount(0) - gen0Before;
+        sampler?.Report();
         n = measured;
 
         var frameMs = new double[n];
@@ -294,18 +305,19 @@ internal static class SceneBench
 
         if (command.Series is { } series)
         {
-            // simulation ms, draw list ms, physics steps, physics ms, bytes allocated outside the library's step
+            // simulation ms, draw list ms, physics steps, physics ms, bytes allocated outside the library's step, control ms
             var lines = new string[n];
             for (var i = 0; i < n; i++)
                 lines[i] = string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"{simMs[i]:F5} {drawMs[i]:F5} {steps[i]} {physicsMs[i]:F5} {engineBytes[i] + drawBytes[i]}");
+                    $"{simMs[i]:F5} {drawMs[i]:F5} {steps[i]} {physicsMs[i]:F5} {engineBytes[i] + drawBytes[i]} {controlMs[i]:F5}");
             File.WriteAllLines(series, lines);
         }
         var frames = frameMs.AsSpan(0, n);
         var median = FrameStats.Median(frames);
         var p99 = FrameStats.Quantile(frames, 0.99);
         var simMedian = FrameStats.Median(simMs.AsSpan(0, n));
-        var (controlMedian, controlP99) = Control(median, n);
+        var controlMedian = FrameStats.Median(controlMs.AsSpan(0, n));
+        var controlP99 = FrameStats.Quantile(controlMs.AsSpan(0, n), 0.99);
         var oursMedian = FrameStats.Median(CollectionsMarshal.AsSpan(ours));
         var rawMedian = FrameStats.Median(CollectionsMarshal.AsSpan(raw));
         using var stdout = Console.OpenStandardOutput();
@@ -353,6 +365,28 @@ internal static class SceneBench
         return runtime.Log.ErrorCount == 0 ? 0 : 1;
     }
 
+    /// A driver of the runtime that has played the warm-up frames, and the median time of the last second of them
+    /// (0 without warm-up).
+    private static HeadlessDriver WarmedUp(GameRuntime runtime, BenchCommand command, ScriptedInput input) =>
+        WarmedUp(runtime, command, input, out _);
+
+    private static HeadlessDriver WarmedUp(GameRuntime runtime, BenchCommand command, ScriptedInput input, out double lastMedianMs)
+    {
+        var driver = new HeadlessDriver(runtime);
+        var last = new double[Math.Min(60, command.Warmup)];
+        for (var f = 0; f < command.Warmup; f++)
+        {
+            driver.Input.CopyFrom(input.Get(f));
+            var start = Stopwatch.GetTimestamp();
+            driver.Run();
+            runtime.MakeDrawList();
+            var k = f - (command.Warmup - last.Length);
+            if (k >= 0) last[k] = (Stopwatch.GetTimestamp() - start) * FrameStats.MsPerTick;
+        }
+        lastMedianMs = FrameStats.Median(last);
+        return driver;
+    }
+
     /// Count, median, p99 and p99 over median of the frames of one kind (with a physics step, or without).
     private static void WriteKind(Utf8JsonWriter w, string kind, ReadOnlySpan<double> ms)
     {
@@ -364,31 +398,32 @@ internal static class SceneBench
         w.WriteNumber(kind + "_p99_over_median", Round(median > 0 ? p99 / median : 0));
     }
 
-    /// Times a fixed piece of arithmetic as long as the median frame, as many times as there were frames: the spread the
-    /// machine itself puts on timings that short (interrupts, other programs), to read the frames' p99 against.
-    private static (double Median, double P99) Control(double targetMs, int n)
+    /// The number of rounds of the control's arithmetic that take about as long as a frame of this many milliseconds.
+    private static int ControlIterations(double targetMs)
     {
         var iterations = 16;
         double measured;
-        while ((measured = FrameStats.Median(TimeWork(iterations, 31))) < targetMs && iterations < 1 << 24) iterations *= 2;
-        if (measured > 0) iterations = Math.Max(1, (int)(iterations * (targetMs / measured)));
-        var ms = TimeWork(iterations, n);
-        return (FrameStats.Median(ms), FrameStats.Quantile(ms, 0.99));
+        while ((measured = MedianWork(iterations)) < targetMs && iterations < 1 << 24) iterations *= 2;
+        return measured > 0 ? Math.Max(1, (int)(iterations * (targetMs / measured))) : iterations;
+    }
+
+    private static double MedianWork(int iterations)
+    {
+        var ms = new double[31];
+        for (var t = 0; t < ms.Length; t++) ms[t] = TimeWork(iterations, t);
+        return FrameStats.Median(ms);
     }
 
     private static double _sink;
 
-    private static double[] TimeWork(int iterations, int times)
+    /// Times one round of the control: square roots summed, in registers only.
+    private static double TimeWork(int iterations, int seed)
     {
-        var ms = new double[times];
-        for (var t = 0; t < times; t++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            var acc = 0.0;
-            for (var i = 0; i < iterations; i++) acc += Math.Sqrt(i + t);
-            ms[t] = (Stopwatch.GetTimestamp() - start) * FrameStats.MsPerTick;
-            _sink += acc;
-        }
+        var start = Stopwatch.GetTimestamp();
+        var acc = 0.0;
+        for (var i = 0; i < iterations; i++) acc += Math.Sqrt(i + seed);
+        var ms = (Stopwatch.GetTimestamp() - start) * FrameStats.MsPerTick;
+        _sink += acc;
         return ms;
     }
 

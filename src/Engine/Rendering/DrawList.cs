@@ -59,11 +59,20 @@ public sealed class DrawList
 {
     private const int SequenceBits = 24, OrderBits = 23, LayerBits = 16;
     private const ulong SequenceMask = (1UL << SequenceBits) - 1;
-    private DrawCommand[] _items = new DrawCommand[256];
-    private ulong[] _keys = new ulong[256];
-    private string?[] _texts = new string?[256];
+    private DrawCommand[] _items;
+    private ulong[] _keys;
+    private string?[] _texts;
     private CameraView _camera;
     private ViewBox _view = new(default);
+
+    /// A list with room for a number of commands before it grows.
+    public DrawList(int capacity = 256)
+    {
+        capacity = Math.Clamp(capacity, 1, (int)SequenceMask + 1);
+        _items = new DrawCommand[capacity];
+        _keys = new ulong[capacity];
+        _texts = new string?[capacity];
+    }
 
     /// Number of commands.
     public int Count { get; private set; }

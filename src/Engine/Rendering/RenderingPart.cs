@@ -7,8 +7,8 @@ public static class RenderingPart
 {
     extension(GameRuntime runtime)
     {
-        /// What the frame draws, for the host.
-        public DrawList Draw => runtime.Part(static _ => new DrawList());
+        /// What the frame draws, for the host; made with room for the busiest scenes, so that none grows it in play.
+        public DrawList Draw => runtime.Part(static _ => new DrawList(1024));
 
         /// Hooks that build the draw list, in order (the world, then the user interface).
         public List<IDrawPass> DrawPasses => runtime.Part(static _ => new List<IDrawPass>());
