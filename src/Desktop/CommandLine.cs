@@ -38,6 +38,9 @@ internal sealed record CommandLine
     /// Reload the active scene when a content file changes.
     public bool Watch { get; init; }
 
+    /// Write the content's baked file beside its folder and exit (the build does this).
+    public bool Bake { get; init; }
+
     /// Print the usage and exit.
     public bool Help { get; init; }
 
@@ -56,6 +59,8 @@ internal sealed record CommandLine
           --content DIR       read the game's content from DIR (default: the Content folder beside the program)
           --watch             reload the playing scene when a content file changes (with the window); without
                               --content it watches src/Game/Content under the current folder when there is one
+          --bake              write the content's baked file (Content.bake beside the folder) and exit; the
+                              build does this, and start-up reads it while it matches the content files
         """;
 
     /// Reads the arguments; on a mistake returns null with a message.
@@ -92,6 +97,7 @@ internal sealed record CommandLine
                 case "--verbose": c = c with { Verbose = true }; break;
                 case "--content": c = c with { ContentDir = Value() ?? Missing(a, ref error) }; break;
                 case "--watch": c = c with { Watch = true }; break;
+                case "--bake": c = c with { Bake = true }; break;
                 case "--help" or "-h": c = c with { Help = true }; break;
                 default:
                     error = $"unknown option '{a}'";

@@ -31,6 +31,12 @@ if (command.Validate)
     };
     return Validation.Run(TarvoGame.LoadContent(command.ContentFolder(Environment.CurrentDirectory)), log);
 }
+if (command.Bake)
+{
+    var baked = TarvoGame.Bake(command.ContentFolder(Environment.CurrentDirectory) ?? TarvoGame.ContentRoot, out var report);
+    (baked ? Console.Out : Console.Error).WriteLine(report);
+    return baked ? 0 : 1;
+}
 // Everything the run will write is checked before the first frame, so a bad path fails at once, not at the end.
 if (OutputChecks.Problem(command) is { } unusable)
 {
@@ -46,7 +52,8 @@ logFile.Attach(log, command.Verbose);
 // window opens. The runtime is handed to the window's thread before its first frame and lives there from then on.
 var settings = command.Headless ? null : new SettingsFile(DataFolders.SettingsPath(command.DataDir), log);
 var contentFolder = command.ContentFolder(Environment.CurrentDirectory);
-var ready = Task.Run(() => Startup.Begin(TarvoGame.LoadContent(contentFolder), command, log, settings));
+// The baked content is read when it matches the content files; a watched folder is always read from its files.
+var ready = Task.Run(() => Startup.Begin(TarvoGame.LoadContent(contentFolder, baked: !command.Watch), command, log, settings));
 
 if (command.Headless)
 {

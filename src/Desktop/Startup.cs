@@ -12,6 +12,7 @@ internal static class Startup
     /// The runtime ready to play, or null (having said why) when the first scene cannot be loaded.
     public static GameRuntime? Begin(ContentLibrary content, CommandLine command, Log log, SettingsFile? settings)
     {
+        foreach (var m in content.Notes) log.Warning(m);
         foreach (var m in content.Errors.Messages) log.Error(m);
         var prefs = new PreferenceStore(DataFolders.ProgressPath(command.DataDir), log);
         var runtime = TarvoGame.CreateRuntime(content, prefs, log, settings);

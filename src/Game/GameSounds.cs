@@ -4,35 +4,16 @@ public static class GameSounds
     private const int Rate = 44100;
 
     /// Every sound of the game.
-    public static IEnumerable<AudioClip> Make()
+    public static IEnumerable<AudioClip> Make() => Makers.Select(make => make());
+
+    /// Every sound of the game, in the order of <see cref="Make"/>, made on worker threads side by side (the two
+    /// songs take most of the time), so that start-up reads the content meanwhile.
+    public static Task<AudioClip[]> MakeInParallel() => Task.Run(() =>
     {
-        yield return Tone("jump", 0.12f, 520f, 880f, 0.3f);
-        yield return Tone("dash", 0.18f, 300f, 120f, 0.35f, noise: 0.6f);
-        yield return Tone("collect", 0.16f, 880f, 1320f, 0.3f);
-        yield return Tone("hit", 0.2f, 220f, 90f, 0.4f, noise: 0.3f);
-        yield return Tone("click", 0.05f, 1200f, 900f, 0.25f);
-        yield return Tone("goal", 0.5f, 523f, 1046f, 0.3f);
-        yield return Tone("beep", 0.15f, 880f, 880f, 0.3f);
-        yield return Tone("beep_go", 0.4f, 1320f, 1320f, 0.3f);
-        yield return Tone("kick", 0.12f, 180f, 70f, 0.4f, noise: 0.2f);
-        yield return Tone("shot", 0.14f, 660f, 220f, 0.3f, noise: 0.15f);
-        yield return Tone("pop", 0.08f, 900f, 500f, 0.25f, noise: 0.4f);
-        yield return Tone("thud", 0.16f, 140f, 60f, 0.45f, noise: 0.3f);
-        yield return Tone("tap", 0.05f, 700f, 760f, 0.2f);
-        yield return Tone("bump", 0.18f, 260f, 110f, 0.45f, noise: 0.5f);
-        yield return Tone("locked", 0.22f, 170f, 150f, 0.35f, noise: 0.1f);
-        yield return Tone("stomp", 0.12f, 420f, 160f, 0.4f, noise: 0.25f);
-        yield return Tone("enemy_down", 0.3f, 600f, 80f, 0.35f, noise: 0.45f);
-        yield return Tone("spit", 0.1f, 300f, 700f, 0.25f, noise: 0.35f);
-        yield return Tone("buzz", 0.16f, 180f, 240f, 0.22f, noise: 0.1f);
-        yield return Notes("finish", 0.08f, 0.3f, 76, 79, 84);
-        yield return Tone("band_stretch", 0.28f, 180f, 420f, 0.22f, noise: 0.35f);
-        yield return Tone("band_snap", 0.14f, 700f, 140f, 0.35f, noise: 0.55f);
-        yield return Tone("target_hit", 0.22f, 1100f, 520f, 0.32f, noise: 0.15f);
-        yield return Notes("fanfare", 0.11f, 0.3f, 72, 76, 79, 84, -1, 79, 84, 84, 84);
-        yield return Song("music_menu", MenuSong);
-        yield return Song("music_level", LevelSong);
-    }
+        var clips = new AudioClip[Makers.Length];
+        Parallel.For(0, Makers.Length, i => clips[i] = Makers[i]());
+        return clips;
+    });
 
     /// A short sweep from one pitch to another with a soft decay, optionally mixed with noise.
     public static AudioClip Tone(string name, float seconds, float fromHz, float toHz, float volume, float noise = 0f)
@@ -87,6 +68,37 @@ public static class GameSounds
         new[] { 48, 55, 48, 55, 48, 55, 48, 55, 43, 50, 43, 50, 43, 50, 43, 50,
                 45, 52, 45, 52, 41, 48, 41, 48, 43, 50, 43, 50, 48, 55, 48, 55,
                 41, 48, 41, 48, 43, 50, 43, 50, 48, 55, 48, 55, 43, 50, 43, 50 });
+
+    // Every sound of the game, each made when asked.
+    private static readonly Func<AudioClip>[] Makers =
+    [
+        () => Tone("jump", 0.12f, 520f, 880f, 0.3f),
+        () => Tone("dash", 0.18f, 300f, 120f, 0.35f, noise: 0.6f),
+        () => Tone("collect", 0.16f, 880f, 1320f, 0.3f),
+        () => Tone("hit", 0.2f, 220f, 90f, 0.4f, noise: 0.3f),
+        () => Tone("click", 0.05f, 1200f, 900f, 0.25f),
+        () => Tone("goal", 0.5f, 523f, 1046f, 0.3f),
+        () => Tone("beep", 0.15f, 880f, 880f, 0.3f),
+        () => Tone("beep_go", 0.4f, 1320f, 1320f, 0.3f),
+        () => Tone("kick", 0.12f, 180f, 70f, 0.4f, noise: 0.2f),
+        () => Tone("shot", 0.14f, 660f, 220f, 0.3f, noise: 0.15f),
+        () => Tone("pop", 0.08f, 900f, 500f, 0.25f, noise: 0.4f),
+        () => Tone("thud", 0.16f, 140f, 60f, 0.45f, noise: 0.3f),
+        () => Tone("tap", 0.05f, 700f, 760f, 0.2f),
+        () => Tone("bump", 0.18f, 260f, 110f, 0.45f, noise: 0.5f),
+        () => Tone("locked", 0.22f, 170f, 150f, 0.35f, noise: 0.1f),
+        () => Tone("stomp", 0.12f, 420f, 160f, 0.4f, noise: 0.25f),
+        () => Tone("enemy_down", 0.3f, 600f, 80f, 0.35f, noise: 0.45f),
+        () => Tone("spit", 0.1f, 300f, 700f, 0.25f, noise: 0.35f),
+        () => Tone("buzz", 0.16f, 180f, 240f, 0.22f, noise: 0.1f),
+        () => Notes("finish", 0.08f, 0.3f, 76, 79, 84),
+        () => Tone("band_stretch", 0.28f, 180f, 420f, 0.22f, noise: 0.35f),
+        () => Tone("band_snap", 0.14f, 700f, 140f, 0.35f, noise: 0.55f),
+        () => Tone("target_hit", 0.22f, 1100f, 520f, 0.32f, noise: 0.15f),
+        () => Notes("fanfare", 0.11f, 0.3f, 72, 76, 79, 84, -1, 79, 84, 84, 84),
+        () => Song("music_menu", MenuSong),
+        () => Song("music_level", LevelSong),
+    ];
 
     /// Renders a song to one loop that joins its end to its start without a click.
     public static AudioClip Song(string name, Tune tune)

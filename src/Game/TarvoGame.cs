@@ -12,11 +12,23 @@ public static class TarvoGame
     /// The content folder beside the program.
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "Content");
 
-    /// Reads and checks the game's content (every problem is in the library's Errors).
-    public static ContentLibrary LoadContent(string? root = null)
+    /// Reads and checks the game's content (every problem is in the library's Errors); with <paramref name="baked"/>
+    /// from the folder's baked file when it matches the files. The sounds are made meanwhile on other threads.
+    public static ContentLibrary LoadContent(string? root = null, bool baked = false)
     {
         Tarvo.Generated.ComponentRegistration.Register();
-        return new ContentLibrary(root ?? ContentRoot, GameSounds.Make());
+        var sounds = GameSounds.MakeInParallel();
+        var content = new ContentLibrary(root ?? ContentRoot, null, baked);
+        foreach (var s in sounds.Result) content.AddSound(s);
+        return content;
+    }
+
+    /// Writes the content folder's baked file (see <see cref="ContentLibrary.Bake"/>); false with the reason when the
+    /// content has problems.
+    public static bool Bake(string root, out string report)
+    {
+        Tarvo.Generated.ComponentRegistration.Register();
+        return ContentLibrary.Bake(root, out report);
     }
 
     /// A runtime that plays the content with this progress store and log, as at program start.

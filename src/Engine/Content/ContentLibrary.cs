@@ -12,7 +12,7 @@ namespace Tarvo.Engine.Content;
 /// <remarks>Layout of the folder: build.json (<c>{ "scenes": ["Name", ...] }</c>), art/*.png (+ .json frames; text
 /// sheets art/*.txt are still read), animations/*.json, templates/*.json, scenes/*.json and maps/*.tmj (levels made in
 /// the map editor, with their tilesets maps/*.tsj; see <see cref="TiledMap"/>).</remarks>
-public sealed class ContentLibrary : ISceneSource
+public sealed partial class ContentLibrary : ISceneSource
 {
     private readonly Dictionary<string, AnimatorController> _animations = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> _sounds = new(StringComparer.Ordinal);
@@ -33,7 +33,7 @@ public sealed class ContentLibrary : ISceneSource
     public string Root { get; }
 
     /// The images and sprites.
-    public TextureLibrary Textures { get; } = new();
+    public TextureLibrary Textures { get; private set; } = new();
 
     /// The problems found while reading; empty when all is well.
     public ContentErrors Errors { get; } = new();
@@ -48,8 +48,9 @@ public sealed class ContentLibrary : ISceneSource
     public IReadOnlyDictionary<string, AnimatorController> Animations => _animations;
 
     /// Reads the whole content folder; problems are collected in <see cref="Errors"/>.
-    /// Sounds made in code are added by <paramref name="sounds"/> before scenes are read.
-    public ContentLibrary(string root, IEnumerable<AudioClip>? sounds = null)
+    /// Sounds made in code are added by <paramref name="sounds"/> before scenes are read. With <paramref name="baked"/>
+    /// the folder's baked file is read instead when it is there and up to date (see <see cref="Bake"/>).
+    public ContentLibrary(string root, IEnumerable<AudioClip>? sounds = null, bool baked = false)
     {
         Root = root;
         foreach (var s in sounds ?? Array.Empty<AudioClip>()) _sounds[s.Name] = s;
@@ -58,10 +59,12 @@ public sealed class ContentLibrary : ISceneSource
             Errors.Add(root, null, null, null, "the content folder does not exist");
             return;
         }
+        if (baked && TryReadBake()) return;
         ReadArt();
         foreach (var path in Files("animations", "*.json"))
             ReadFile(path, text =>
             {
+                _animationTexts.Add((Rel(path), Path.GetFileNameWithoutExtension(path), text));
                 foreach (var c in AnimationLoader.Load(Rel(path), Path.GetFileNameWithoutExtension(path), text, Textures, Errors))
                     _animations[c.Name] = c;
             });
@@ -93,6 +96,7 @@ public sealed class ContentLibrary : ISceneSource
             try { Tarvo.Engine.Ads.AdSettings.FromJson(File.ReadAllText(ads), "ads.json", adLog); }
             catch (IOException e) { Errors.Add("ads.json", null, null, null, $"could not be read: {e.Message}"); }
         }
+        ReadAllPlans();
         foreach (var (name, (file, plan)) in _templatePlans)
             new SceneBuilder(this, scratch, Errors).BuildTemplate(file, plan);
         foreach (var (name, plan) in _scenes)
@@ -114,7 +118,7 @@ public sealed class ContentLibrary : ISceneSource
     /// Builds a scene into the runtime and wakes its objects; problems are logged and nothing is built.
     public bool Build(string name, Scene scene, GameRuntime runtime)
     {
-        if (!_scenes.TryGetValue(name, out var plan))
+        if (!TryScene(name, out var plan))
         {
             runtime.Log.Error($"scene '{name}' is in the build list but neither scenes/{name}.json nor maps/{name}.tmj could be read");
             return false;
@@ -155,7 +159,7 @@ public sealed class ContentLibrary : ISceneSource
         var byName = _templates.GetValue(runtime, _ => new(StringComparer.Ordinal));
         if (byName.TryGetValue(name, out var found)) return found;
         byName[name] = null;
-        if (!_templatePlans.TryGetValue(name, out var t)) return null;
+        if (!TryTemplate(name, out var t)) return null;
         var built = new SceneBuilder(this, runtime, Errors).BuildTemplate(t.File, t.Plan);
         byName[name] = built;
         return built;
@@ -163,7 +167,7 @@ public sealed class ContentLibrary : ISceneSource
 
     internal ObjectPlan? FindTemplatePlan(string name, out string file)
     {
-        var ok = _templatePlans.TryGetValue(name, out var t);
+        var ok = TryTemplate(name, out var t);
         file = ok ? t.File : "";
         return ok ? t.Plan : null;
     }
@@ -185,10 +189,11 @@ public sealed class ContentLibrary : ISceneSource
             var framesPath = Path.ChangeExtension(path, ".json");
             try
             {
-                var json = File.Exists(framesPath) ? File.ReadAllText(framesPath) : null;
-                Textures.AddSheet(PngSheet.Load(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path), rel, json, Rel(framesPath)));
+                var json = File.Exists(framesPath) ? ReadSourceText(framesPath) : null;
+                Textures.AddSheet(PngSheet.Load(Path.GetFileNameWithoutExtension(path), ReadSource(path), rel, json, Rel(framesPath)));
             }
             catch (ContentException e) { Errors.Add(e.Message); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Errors.Add(rel, null, null, null, $"could not be read: {e.Message}"); }
         }
         foreach (var path in Files("art", "*.txt"))
         {
@@ -198,8 +203,9 @@ public sealed class ContentLibrary : ISceneSource
                 Errors.Add(rel, null, null, null, $"the sheet is also {Rel(Path.ChangeExtension(path, ".png"))}; keep one of the two");
                 continue;
             }
-            try { Textures.AddSheet(PixelArt.Parse(Path.GetFileNameWithoutExtension(path), File.ReadAllText(path), rel)); }
+            try { Textures.AddSheet(PixelArt.Parse(Path.GetFileNameWithoutExtension(path), ReadSourceText(path), rel)); }
             catch (ContentException e) { Errors.Add(e.Message); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Errors.Add(rel, null, null, null, $"could not be read: {e.Message}"); }
         }
     }
 
@@ -254,8 +260,13 @@ public sealed class ContentLibrary : ISceneSource
         }
         try
         {
-            var doc = JsonDocument.Parse(File.ReadAllText(path));
+            var doc = JsonDocument.Parse(ReadSourceText(path));
             _buildList = doc.RootElement.GetProperty("scenes").EnumerateArray().Select(e => e.GetString() ?? "").ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Errors.Add("build.json", null, null, null, $"could not be read: {e.Message}");
+            return;
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
         {
@@ -276,7 +287,7 @@ public sealed class ContentLibrary : ISceneSource
     private void ReadFile(string path, Action<string> read)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = ReadSourceText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Errors.Add(Rel(path), null, null, null, $"could not be read: {e.Message}");

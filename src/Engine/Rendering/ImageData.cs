@@ -13,8 +13,26 @@ public sealed class ImageData
             throw new ArgumentException($"{width}x{height} image needs {(long)width * height * 4} bytes, got {rgba.Length}", nameof(rgba));
         Width = width;
         Height = height;
-        Rgba = rgba;
+        _rgba = rgba;
     }
+
+    /// An image whose pixels are read the first time they are asked for (from the baked content), so that pictures
+    /// of scenes not yet played cost nothing at start-up. <paramref name="read"/> must give width × height × 4 bytes.
+    public ImageData(int width, int height, Func<byte[]> read)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(width);
+        ArgumentOutOfRangeException.ThrowIfNegative(height);
+        ArgumentNullException.ThrowIfNull(read);
+        Width = width;
+        Height = height;
+        _read = read;
+    }
+
+    private byte[]? _rgba;
+    private readonly Func<byte[]>? _read;
+
+    /// Whether the pixels are in memory (false until a picture read on demand is first asked for).
+    public bool Loaded => _rgba is not null;
 
     /// Width in pixels.
     public int Width { get; }
@@ -23,7 +41,16 @@ public sealed class ImageData
     public int Height { get; }
 
     /// The pixel bytes: R, G, B, A per pixel, row-major from the top-left.
-    public byte[] Rgba { get; }
+    public byte[] Rgba => _rgba ?? Read();
+
+    private byte[] Read()
+    {
+        var pixels = _read!();
+        if (pixels.Length != (long)Width * Height * 4)
+            throw new InvalidOperationException($"{Width}x{Height} image read {pixels.Length} bytes, needs {(long)Width * Height * 4}");
+        // Two threads asking at once both read; the first copy is kept.
+        return Interlocked.CompareExchange(ref _rgba, pixels, null) ?? pixels;
+    }
 
     /// The pixel at (x, y) as 0xRRGGBBAA.
     public uint GetPixel(int x, int y)

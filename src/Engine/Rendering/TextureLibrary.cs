@@ -7,6 +7,7 @@ public sealed class TextureLibrary
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SpriteSheet> _sheets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _sheetImages = new(StringComparer.Ordinal);
+    private readonly List<SpriteSheet?> _imageSheets = new();
 
     /// Number of images.
     public int Count => _images.Count;
@@ -21,6 +22,7 @@ public sealed class TextureLibrary
     public int Add(ImageData image)
     {
         _images.Add(image);
+        _imageSheets.Add(null);
         return _images.Count - 1;
     }
 
@@ -28,6 +30,7 @@ public sealed class TextureLibrary
     public void AddSheet(SpriteSheet sheet)
     {
         var id = Add(sheet.Atlas);
+        _imageSheets[id] = sheet;
         _sheets[sheet.Name] = sheet;
         _sheetImages[sheet.Name] = id;
         foreach (var f in sheet.FrameList)
@@ -43,6 +46,9 @@ public sealed class TextureLibrary
         imageId = _sheetImages.GetValueOrDefault(name, -1);
         return _sheets.GetValueOrDefault(name);
     }
+
+    /// The sheet whose atlas an image is; null for an image added on its own.
+    public SpriteSheet? SheetOf(int imageId) => (uint)imageId < (uint)_imageSheets.Count ? _imageSheets[imageId] : null;
 
     /// Adds (or replaces) a sprite cut from an image already in the library.
     public void AddSprite(Sprite sprite) => _sprites[sprite.Name] = sprite;
