@@ -24,7 +24,9 @@ internal static class StartupBench
         var marks = new long[PhaseNames.Length];
         marks[0] = Stopwatch.GetTimestamp();
         var log = new Log();
-        var content = TarvoGame.LoadContent();
+        // The content as the game reads it: the desktop build's folder with its baked file.
+        var folder = RepositoryRoot() is { } root ? Path.Combine(root, "src", "Desktop", "bin", "Release", "net10.0", "Content") : null;
+        var content = TarvoGame.LoadContent(folder is not null && Directory.Exists(folder) ? folder : null, baked: true);
         marks[1] = Stopwatch.GetTimestamp();
         var runtime = TarvoGame.CreateRuntime(content, PreferenceStore.InMemory(log), log);
         marks[2] = Stopwatch.GetTimestamp();

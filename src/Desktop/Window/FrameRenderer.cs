@@ -32,6 +32,15 @@ internal sealed class FrameRenderer : IDisposable
         _missingTexture = -1;
     }
 
+    /// Uploads these images now (those of a scene that just loaded).
+    public void Upload(IReadOnlyList<int> ids) => _textures.Upload(ids);
+
+    /// Whether an image is on the graphics card.
+    public bool IsUploaded(int id) => _textures.IsUploaded(id);
+
+    /// How many images are on the graphics card.
+    public int Uploaded => _textures.Uploaded;
+
     /// Draws every command; the render target must already be bound and cleared.
     public void Render(DrawList list)
     {

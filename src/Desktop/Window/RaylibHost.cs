@@ -4,6 +4,7 @@ using Tarvo.Engine.Core;
 using Tarvo.Engine.Input;
 using Tarvo.Engine.Rendering;
 using Tarvo.Engine.Audio;
+using Tarvo.Engine.Content;
 
 namespace Tarvo.Desktop.Window;
 
@@ -27,6 +28,7 @@ public sealed class RaylibHost : IDisposable
     private readonly FrameRenderer _renderer;
     private readonly RenderTexture2D _screen;
     private bool _closeRequested, _holdEnter, _disposed;
+    private int _imagesOfLoad = -1;
 
     /// Whether a window can open here; <paramref name="reason"/> says why not, in one line. Ask before opening:
     /// without a display the window library takes the whole process down.
@@ -148,12 +150,29 @@ public sealed class RaylibHost : IDisposable
     {
         var list = _runtime.Draw;
         _renderer.Follow(_runtime.Textures);
+        UploadSceneImages();
         Raylib.BeginTextureMode(_screen);
         Raylib.ClearBackground(Colors.From(list.ClearColor));
         _renderer.Render(list);
         Raylib.EndTextureMode();
         return Present(screenshotPath);
     }
+
+    // The images a scene's files name go to the graphics card when it loads, so that nothing of it uploads in the
+    // middle of play; only the first scene's are uploaded before the first frame.
+    private void UploadSceneImages()
+    {
+        if (_runtime.Scenes.LoadCount == _imagesOfLoad) return;
+        _imagesOfLoad = _runtime.Scenes.LoadCount;
+        if (_runtime.Content() is { } content && ReferenceEquals(content.Textures, _runtime.Textures))
+            _renderer.Upload(content.ImagesOf(_runtime.Scenes.ActiveName));
+    }
+
+    /// Whether an image of the runtime's library is on the graphics card.
+    internal bool IsUploaded(int id) => _renderer.IsUploaded(id);
+
+    /// How many images are on the graphics card.
+    internal int UploadedImages => _renderer.Uploaded;
 
     /// Saves what the window shows now (the last drawn frame, shown once more) to any path, creating its folder.
     /// The file type follows the extension (.png, .bmp, ...). False when it could not be written.

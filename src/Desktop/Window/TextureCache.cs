@@ -4,8 +4,9 @@ using Tarvo.Engine.Rendering;
 
 namespace Tarvo.Desktop.Window;
 
-/// The graphics-card copies of the game's images, uploaded the first time each is drawn.
-/// The library may grow while the game runs; new numbers are uploaded when they first appear.
+/// The graphics-card copies of the game's images: those a scene names are uploaded when it loads (see
+/// <see cref="Upload"/>), any other the first time it is drawn. The library may grow while the game runs; new numbers
+/// are uploaded when they first appear.
 internal sealed unsafe class TextureCache : IDisposable
 {
     private readonly TextureLibrary _library;
@@ -31,13 +32,29 @@ internal sealed unsafe class TextureCache : IDisposable
             Array.Resize(ref _gpu, size);
             Array.Resize(ref _tried, size);
         }
-        if (!_tried[id])
-        {
-            _tried[id] = true;
-            _gpu[id] = Upload(_library[id], id);
-        }
+        if (!_tried[id]) Load(id);
         texture = _gpu[id];
         return texture.Id != 0;
+    }
+
+    /// Uploads these images now, those not uploaded yet (numbers the library does not have are skipped).
+    public void Upload(IReadOnlyList<int> ids)
+    {
+        for (var i = 0; i < ids.Count; i++)
+            if ((uint)ids[i] < (uint)_library.Count) TryGet(ids[i], out _);
+    }
+
+    /// How many images are on the graphics card (or were tried and could not be).
+    public int Uploaded { get; private set; }
+
+    /// Whether an image has been uploaded (or tried).
+    public bool IsUploaded(int id) => (uint)id < (uint)_tried.Length && _tried[id];
+
+    private void Load(int id)
+    {
+        _tried[id] = true;
+        Uploaded++;
+        _gpu[id] = Upload(_library[id], id);
     }
 
     private Texture2D Upload(ImageData image, int id)
@@ -69,5 +86,6 @@ internal sealed unsafe class TextureCache : IDisposable
             if (_gpu[i].Id != 0) Raylib.UnloadTexture(_gpu[i]);
         _gpu = new Texture2D[16];
         _tried = new bool[16];
+        Uploaded = 0;
     }
 }

@@ -1,0 +1,156 @@
+using Tarvo.Engine.Content;
+using Tarvo.Engine.Logging;
+using Tarvo.Engine.Storage;
+
+namespace Tarvo.Game.Tests.Content;
+
+/// The content baked at build time plays exactly as the content files do, and a baked file that no longer matches
+/// them (or is damaged) gives way to the files with a message naming it.
+public class BakedContentTests
+{
+    // One baked copy of the shipped content, read both ways, shared by the tests that only read it.
+    private static readonly Lazy<(ContentCopy Copy, byte[] Bake, ContentLibrary Source, ContentLibrary Baked)> Shared = new(() =>
+    {
+        var copy = new ContentCopy();
+        Assert.True(TarvoGame.Bake(copy.Root, out var report), report);
+        var baked = TarvoGame.LoadContent(copy.Root, baked: true);
+        Assert.True(baked.FromBake, string.Join("\n", baked.Notes));
+        return (copy, File.ReadAllBytes(ContentLibrary.BakedPath(copy.Root)), TarvoGame.LoadContent(copy.Root), baked);
+    });
+
+    public static TheoryData<string> Scenes() => new(GameHarness.Content.BuildList);
+
+    private static string Dump(ContentLibrary content, string scene)
+    {
+        var log = new Log();
+        var problems = new List<string>();
+        log.Written += (level, message) => { if (level != LogLevel.Info) problems.Add(message); };
+        var runtime = TarvoGame.CreateRuntime(content, PreferenceStore.InMemory(log), log);
+        Assert.True(runtime.Scenes.LoadNow(scene), string.Join("\n", problems));
+        new HeadlessDriver(runtime).Run(2);
+        Assert.Empty(problems);
+        return StateDump.Write(runtime);
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Every_scene_of_the_build_list_builds_from_the_baked_file_as_from_the_content_files(string scene)
+    {
+        var (_, _, source, baked) = Shared.Value;
+
+        Assert.Equal(Dump(source, scene), Dump(baked, scene));
+    }
+
+    [Fact]
+    public void The_baked_file_holds_the_same_pictures_sprites_animations_and_levels()
+    {
+        var (_, _, source, baked) = Shared.Value;
+
+        Assert.Equal(source.BuildList, baked.BuildList);
+        Assert.Equal(source.Levels, baked.Levels);
+        Assert.Equal(source.Textures.Count, baked.Textures.Count);
+        for (var id = 0; id < source.Textures.Count; id++)
+            Assert.True(source.Textures[id].Rgba.AsSpan().SequenceEqual(baked.Textures[id].Rgba), $"image {id} differs");
+        Assert.Equal(source.Textures.Sprites.Keys.Order(), baked.Textures.Sprites.Keys.Order());
+        foreach (var (name, s) in source.Textures.Sprites)
+        {
+            var b = baked.Textures.Sprites[name];
+            Assert.Equal((s.TextureId, s.X, s.Y, s.Width, s.Height, s.PivotX, s.PivotY), (b.TextureId, b.X, b.Y, b.Width, b.Height, b.PivotX, b.PivotY));
+        }
+        Assert.Equal(source.Animations.Keys.Order(), baked.Animations.Keys.Order());
+    }
+
+    [Fact]
+    public void A_baked_file_reads_a_picture_only_when_it_is_first_asked_for()
+    {
+        var copy = new ContentCopy();
+        try
+        {
+            File.WriteAllBytes(ContentLibrary.BakedPath(copy.Root), Shared.Value.Bake);
+            var baked = TarvoGame.LoadContent(copy.Root, baked: true);
+            Assert.True(baked.FromBake, string.Join("\n", baked.Notes));
+            var images = Enumerable.Range(0, baked.Textures.Count).Select(i => baked.Textures[i]).ToList();
+            Assert.All(images, i => Assert.False(i.Loaded));
+
+            var frog = baked.Textures.FindSprite("rana:idle/0")!;
+            _ = baked.Textures[frog.TextureId].GetPixel(frog.X, frog.Y);
+
+            Assert.Equal([frog.TextureId], Enumerable.Range(0, images.Count).Where(i => images[i].Loaded));
+        }
+        finally { copy.Dispose(); }
+    }
+
+    // How a copy of the content and its baked file are made to disagree, and what the message then says.
+    public static TheoryData<string, string> Mismatches() => new()
+    {
+        { "edited scene", "is out of date: scenes/Menu.json changed since it was made" },
+        { "new picture", "is out of date: art/extra.png is new" },
+        { "removed animation", "is out of date: animations/dust.json is gone" },
+        { "cut short", "is damaged" },
+        { "flipped byte", "is damaged (its contents do not match their check sum)" },
+        { "not a baked file", "is damaged (it is not a baked content file)" },
+        { "older format", "was made in another format" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Mismatches))]
+    public void A_stale_or_damaged_baked_file_gives_way_to_the_content_files_with_a_message_naming_it(string how, string message)
+    {
+        using var copy = new ContentCopy();
+        var path = ContentLibrary.BakedPath(copy.Root);
+        var bake = (byte[])Shared.Value.Bake.Clone();
+        switch (how)
+        {
+            case "edited scene": copy.Edit("scenes/Menu.json", "\"text\": \"Ajustes\"", "\"text\": \"Lienzo\""); break;
+            case "new picture": File.Copy(Path.Combine(copy.Root, "art", "ui.png"), Path.Combine(copy.Root, "art", "extra.png")); break;
+            case "removed animation": File.Delete(Path.Combine(copy.Root, "animations", "dust.json")); break;
+            case "cut short": bake = bake[..(bake.Length / 3)]; break;
+            case "flipped byte": bake[100] ^= 0x40; break;
+            case "not a baked file": bake = "{ \"scenes\": [] }"u8.ToArray(); break;
+            case "older format": bake[9] = 0; break;
+        }
+        File.WriteAllBytes(path, bake);
+
+        var content = TarvoGame.LoadContent(copy.Root, baked: true);
+
+        Assert.False(content.FromBake);
+        var note = Assert.Single(content.Notes);
+        Assert.StartsWith(path + " " + message, note);
+        Assert.EndsWith("reading the content files instead (the build makes it again)", note);
+        // Nothing is lost: the content files as they now stand are what is read.
+        Assert.True(content.Errors.Ok, string.Join("\n", content.Errors.Messages));
+        Assert.Equal(Shared.Value.Source.BuildList, content.BuildList);
+        if (how == "edited scene") Assert.Contains("\"Lienzo\"", Dump(content, "Menu"));
+    }
+
+    [Fact]
+    public void A_picture_damaged_in_the_baked_file_is_read_from_its_source_instead()
+    {
+        using var copy = new ContentCopy();
+        var bake = (byte[])Shared.Value.Bake.Clone();
+        // The pictures come last: the file's last byte is a pixel of the last sheet.
+        bake[^1] ^= 0xFF;
+        File.WriteAllBytes(ContentLibrary.BakedPath(copy.Root), bake);
+        var content = TarvoGame.LoadContent(copy.Root, baked: true);
+        Assert.True(content.FromBake);
+        var last = content.Textures.Count - 1;
+
+        Assert.True(content.Textures[last].Rgba.AsSpan().SequenceEqual(Shared.Value.Source.Textures[last].Rgba));
+        Assert.Contains(content.Notes, n => n.Contains("no longer matches it; read from art/", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Content_with_a_problem_is_not_baked_and_an_older_baked_file_is_removed()
+    {
+        using var copy = new ContentCopy();
+        var path = ContentLibrary.BakedPath(copy.Root);
+        File.WriteAllBytes(path, Shared.Value.Bake);
+        copy.Edit("scenes/Menu.json", "\"name\": \"Canvas\"", "\"nombre\": \"Canvas\"");
+
+        Assert.False(TarvoGame.Bake(copy.Root, out var report));
+
+        Assert.StartsWith("not baked: the content has", report);
+        Assert.Contains("scenes/Menu.json", report);
+        Assert.False(File.Exists(path));
+    }
+}
