@@ -493,13 +493,13 @@ public sealed partial class ContentLibrary
             for (var i = 0; i < components; i++)
             {
                 var typeName = r.ReadString();
-                var type = ComponentTypes.Find(typeName) ?? throw new FormatException($"no component type {typeName}");
-                var plan = new ComponentPlan { Type = type, Values = new(), Enabled = r.ReadBoolean(), OntoExisting = r.ReadBoolean() };
+                var shape = ComponentTypes.FindShape(typeName) ?? throw new FormatException($"no component type {typeName}");
+                var plan = new ComponentPlan { Shape = shape, Values = new(), Enabled = r.ReadBoolean(), OntoExisting = r.ReadBoolean() };
                 var count = r.ReadInt32();
                 for (var k = 0; k < count; k++)
                 {
                     var fieldName = r.ReadString();
-                    var field = type.GetField(fieldName, BindingFlags.Public | BindingFlags.Instance) ?? throw new FormatException($"{type.Name} has no field {fieldName}");
+                    var field = shape.Field(fieldName) ?? throw new FormatException($"{shape.Type.Name} has no field {fieldName}");
                     if (!_values.MoveNext()) throw new FormatException("fewer values than fields");
                     plan.Values.Add((field, _values.Current));
                 }
