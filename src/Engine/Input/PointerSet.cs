@@ -4,9 +4,10 @@ namespace Tarvo.Engine.Input;
 /// <remarks>
 /// The mouse is always there (it stands down while fingers touch, as touch screens move the mouse with the first
 /// finger). Each finger is a pointer of its own from the frame it lands until it leaves. Player cursors exist only
-/// while a screen asks for them (<see cref="UseCursors"/>): one per plugged-in pad (left stick moves it, south button
-/// presses, or the one chosen with <see cref="SetPadPress"/>), and up to two on the keyboard (player 1: W A S D, left shift presses; player 2: the arrow keys, right
-/// shift presses). Cursors start where the screen puts them and stay inside the screen.
+/// while a screen asks for them (<see cref="UseCursors"/>): one per plugged-in pad (left stick moves it, the south
+/// button or the one chosen with <see cref="SetPadPress"/> presses), and up to two on the keyboard, read through the
+/// key names (player 1: W A S D, left shift presses; player 2: the arrow keys, right shift presses), so bindings move
+/// them too. Cursors start where the screen puts them and stay inside the screen.
 /// </remarks>
 public sealed class PointerSet
 {

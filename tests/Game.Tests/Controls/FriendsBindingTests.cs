@@ -89,7 +89,10 @@ public class FriendsBindingTests
             }
             default:
             {
-                var cursor = h.Runtime.Input.Pointers[PointerSet.FirstKeySlot + player - 1];
+                // The keyboard players' cursors move and press with keys, each pad's own cursor with its stick and
+                // the grab button.
+                var pad = control.StartsWith("pad", StringComparison.Ordinal);
+                var cursor = h.Runtime.Input.Pointers[(pad ? PointerSet.FirstPadSlot : PointerSet.FirstKeySlot) + player - 1];
                 if (action == "grab")
                 {
                     h.Run(2, control);
@@ -120,6 +123,7 @@ public class FriendsBindingTests
     [InlineData("SumoDeRuedas", 1, "button", "g", "q")]
     [InlineData("Tirachinas", 1, "up", "y", "w")]
     [InlineData("Tirachinas", 2, "grab", "enter", "right shift")]
+    [InlineData("Tirachinas", 3, "grab", "pad2:north", "pad2:south")]
     public void A_rebound_control_drives_its_player_the_old_one_no_longer_does_and_both_survive_a_restart(
         string scene, int player, string action, string bound, string old)
     {
