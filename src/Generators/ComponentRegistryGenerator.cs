@@ -72,9 +72,11 @@ public sealed class ComponentRegistryGenerator : IIncrementalGenerator
             }
         }
         var name = d.Name;
+        var copy = writer.Copier(component, out var copied, out var references);
         d.Registration =
             $"            {Core}ComponentTypes.Register<{name}>(new {Core}ComponentShape(typeof({name}), static () => new {name}(), " +
-            $"{Bool(hasFrame)}, {Bool(hasStep)}, new {Core}FieldShape[]\n            {{\n{fields}            }}));";
+            $"{Bool(hasFrame)}, {Bool(hasStep)}, new {Core}FieldShape[]\n            {{\n{fields}            }},\n" +
+            $"                {copy}, {copied}, {references}));";
         return d;
     }
 
@@ -105,6 +107,73 @@ public sealed class ComponentRegistryGenerator : IIncrementalGenerator
                 }
             }
             return $"new {Core}FieldShape(\"{f.Name}\", typeof({type}), {Core}ReferenceNeed.{Need(f)}, {get}, {read}, {resolve})";
+        }
+
+        /// <summary>The copier of every field the component type declares below the component base (public or not, read-only
+        /// ones and those marked to be kept on recycling left out), for recycled copies, with the list of the fields it
+        /// copies; "null" when some field cannot be reached from here (a base class of another assembly, a generic one, a
+        /// field of a type that cannot be named), and the engine then builds the copier itself.</summary>
+        public string Copier(INamedTypeSymbol component, out string copied, out string references)
+        {
+            copied = references = "null";
+            var lines = new StringBuilder();
+            var refs = new StringBuilder();
+            var names = new List<string>();
+            var accessors = new List<(string, string)>();
+            for (var t = component; t is not null && t.ToDisplayString() != ComponentName; t = t.BaseType)
+            {
+                if (!SymbolEqualityComparer.Default.Equals(t.ContainingAssembly, compilation.Assembly) || t.IsGenericType) return "null";
+                var decl = Name(t);
+                foreach (var member in t.GetMembers())
+                {
+                    // A field-like event keeps its handlers in a hidden field of its own name.
+                    if (member is IEventSymbol { IsStatic: false } ev && ev.DeclaringSyntaxReferences.Any(r => r.GetSyntax() is VariableDeclaratorSyntax))
+                    {
+                        if (!Nameable(ev.Type)) return "null";
+                        names.Add(ev.Name);
+                        var ek = Accessor(decl, ev.Name, ev.Type, accessors);
+                        lines.Append($"{ek}(d) = {ek}(s); ");
+                        continue;
+                    }
+                    if (member is not IFieldSymbol { IsStatic: false, IsConst: false } f) continue;
+                    var reachable = f.CanBeReferencedByName && compilation.IsSymbolAccessibleWithin(f, compilation.Assembly) &&
+                        f.DeclaredAccessibility is Accessibility.Public or Accessibility.Internal or Accessibility.ProtectedOrInternal;
+                    if (IsReference(f.Type))
+                    {
+                        if (!Nameable(f.Type)) return "null";
+                        var ft = Name(f.Type);
+                        var rk = reachable && !f.IsReadOnly ? null : Accessor(decl, f.Name, f.Type, accessors);
+                        var place = rk is null ? $"(({decl})c).{f.Name}" : $"{rk}(({decl})c)";
+                        refs.Append($"                    new {Core}ReferenceField(\"{f.Name}\", typeof({ft}), static c => {place}, static (c, v) => {place} = ({ft})v),\n");
+                    }
+                    if (f.IsReadOnly) continue;
+                    if (f.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == "Tarvo.Engine.Core.KeepOnRecycleAttribute")) continue;
+                    if (!Nameable(f.Type) || f.Type.IsRefLikeType || f.RefKind != RefKind.None || f.IsFixedSizeBuffer) return "null";
+                    names.Add(f.Name);
+                    if (reachable) lines.Append($"(({decl})d).{f.Name} = (({decl})s).{f.Name}; ");
+                    else
+                    {
+                        var fk = Accessor(decl, f.Name, f.Type, accessors);
+                        lines.Append($"{fk}(d) = {fk}(s); ");
+                    }
+                }
+            }
+            helpers.AddRange(accessors);
+            var c = Name(component);
+            copied = "new string[] { " + string.Join(", ", names.Select(n => "\"" + n + "\"")) + " }";
+            references = $"new {Core}ReferenceField[]\n                {{\n{refs}                }}";
+            return $"static (from, to) => {{ var s = ({c})from; var d = ({c})to; {lines}}}";
+        }
+
+        // The accessor of the runtime's through which generated code reaches a field it cannot name (not public, hidden,
+        // or read-only when it has to be re-pointed).
+        private static string Accessor(string decl, string field, ITypeSymbol type, List<(string, string)> accessors)
+        {
+            var key = "Field_" + Safe(decl) + "_" + Safe(field);
+            accessors.Add((key,
+                $"        [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = \"{field}\")]\n" +
+                $"        private static extern ref {Name(type)} {key}({decl} o);"));
+            return key;
         }
 
         // The expression that reads a value of a type from the JSON in j with the scene values in v.

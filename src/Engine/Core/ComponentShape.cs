@@ -11,13 +11,17 @@ public sealed class ComponentShape
     private readonly Dictionary<string, FieldShape> _byName = new(StringComparer.Ordinal);
 
     /// Describes a component type.
-    public ComponentShape(Type type, Func<Component> create, bool hasFrame, bool hasStep, FieldShape[] fields)
+    public ComponentShape(Type type, Func<Component> create, bool hasFrame, bool hasStep, FieldShape[] fields,
+        Action<Component, Component>? copy = null, string[]? copied = null, ReferenceField[]? references = null)
     {
+        References = references;
         Type = type;
         Create = create;
         HasFrame = hasFrame;
         HasStep = hasStep;
         Fields = fields;
+        Copy = copy;
+        Copied = copied ?? [];
         foreach (var f in fields) _byName.TryAdd(f.Name, f);
     }
 
@@ -35,6 +39,18 @@ public sealed class ComponentShape
 
     /// Every public instance field, its own class's first (in the order written), then those of each base class.
     public FieldShape[] Fields { get; }
+
+    /// Copies the fields a recycled copy takes from its template (every field declared below <see cref="Component"/>,
+    /// public or not, but the read-only ones and those marked to be kept on recycling); null when the build could not
+    /// reach them all (a base class from another assembly), and the engine makes the copier itself.
+    public Action<Component, Component>? Copy { get; }
+
+    /// The names of the fields <see cref="Copy"/> copies.
+    public string[] Copied { get; }
+
+    /// Every field, public or not, that may name scene objects or components (re-pointed when a template is copied);
+    /// null when the build could not reach them all.
+    public ReferenceField[]? References { get; }
 
     /// The public field of a name, or null.
     public FieldShape? Field(string name) => _byName.GetValueOrDefault(name);
@@ -86,4 +102,21 @@ public sealed class FieldShape
 
     /// Whether the field names scene objects or components (set after every object of the scene exists).
     public bool IsReference => Resolve is not null;
+}
+
+/// A field of a component, public or not, that may name scene objects or components: a template's copy points it at
+/// its own parts.
+public sealed class ReferenceField(string name, Type fieldType, Func<Component, object?> get, Action<Component, object?> set)
+{
+    /// The field's name.
+    public string Name { get; } = name;
+
+    /// The field's declared type (an object, a component, or a list of them).
+    public Type FieldType { get; } = fieldType;
+
+    /// Reads the field.
+    public Func<Component, object?> Get { get; } = get;
+
+    /// Sets the field.
+    public Action<Component, object?> Set { get; } = set;
 }

@@ -64,18 +64,18 @@ internal sealed class ComponentTypeInfo
         public static readonly int Index = Interlocked.Increment(ref _partSlots) - 1;
     }
 
-    private FieldInfo[]? _referenceFields;
+    private ReferenceField[]? _referenceFields;
 
-    /// Fields that may name scene objects or components, public or not, re-pointed when a template is copied (found
-    /// the first time a copy of the type is made: scene loads do not need them).
-    public FieldInfo[] ReferenceFields => _referenceFields ??= FindReferenceFields(Type);
+    /// Fields that may name scene objects or components, public or not, re-pointed when a template is copied: the
+    /// shape's, or found the first time a copy of a type without one is made.
+    public ReferenceField[] ReferenceFields => _referenceFields ??= Shape?.References ?? FindReferenceFields(Type);
 
-    private static FieldInfo[] FindReferenceFields(Type type)
+    private static ReferenceField[] FindReferenceFields(Type type)
     {
-        var fields = new List<FieldInfo>();
+        var fields = new List<ReferenceField>();
         for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
             foreach (var f in t.GetFields(Instance | BindingFlags.DeclaredOnly))
-                if (IsObjectReference(f.FieldType)) fields.Add(f);
+                if (IsObjectReference(f.FieldType)) fields.Add(new ReferenceField(f.Name, f.FieldType, f.GetValue, f.SetValue));
         return fields.ToArray();
     }
 
@@ -83,8 +83,9 @@ internal sealed class ComponentTypeInfo
 
     /// Copies every field the component type declares below <see cref="Component"/> from one instance to another
     /// (read-only fields and those marked <see cref="KeepOnRecycleAttribute"/> stay), without allocating: a recycled
-    /// copy takes its template's values this way. Built once per type.
-    public Action<Component, Component> CopyFields => _copyFields ??= BuildCopier(Type);
+    /// copy takes its template's values this way. Written by the build where it could reach every field, else built
+    /// once per type.
+    public Action<Component, Component> CopyFields => _copyFields ??= Shape?.Copy ?? BuildCopier(Type);
 
     private static Action<Component, Component> BuildCopier(Type type)
     {

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Tarvo.Engine.Core;
 
 /// <summary>What a template copy is made of, part by part beside the template's own parts, so that the copy can be made
@@ -12,7 +10,7 @@ internal sealed class CopyRecord
     private readonly SceneObject[] _templateObjects, _objects;
     private readonly Component[] _templateComponents, _components;
     private readonly Dictionary<object, object> _map;
-    private readonly (int Component, FieldInfo Field, Array Own)[] _arrays;
+    private readonly (int Component, ReferenceField Field, Array Own)[] _arrays;
 
     public CopyRecord(SceneObject template, SceneObject root, Dictionary<object, object> map)
     {
@@ -28,10 +26,10 @@ internal sealed class CopyRecord
         for (var i = 0; i < _objects.Length; i++) _objects[i] = (SceneObject)map[_templateObjects[i]];
         _components = new Component[_templateComponents.Length];
         for (var i = 0; i < _components.Length; i++) _components[i] = (Component)map[_templateComponents[i]];
-        var arrays = new List<(int, FieldInfo, Array)>();
+        var arrays = new List<(int, ReferenceField, Array)>();
         for (var i = 0; i < _components.Length; i++)
             foreach (var f in _components[i].TypeInfo.ReferenceFields)
-                if (f.FieldType.IsArray && f.GetValue(_components[i]) is Array own) arrays.Add((i, f, own));
+                if (f.FieldType.IsArray && f.Get(_components[i]) is Array own) arrays.Add((i, f, own));
         _arrays = arrays.ToArray();
     }
 
@@ -82,15 +80,15 @@ internal sealed class CopyRecord
             foreach (var f in c.TypeInfo.ReferenceFields)
             {
                 if (f.FieldType.IsArray) continue;
-                var value = f.GetValue(c);
-                if (value is not null && _map.TryGetValue(value, out var mapped)) f.SetValue(c, mapped);
+                var value = f.Get(c);
+                if (value is not null && _map.TryGetValue(value, out var mapped)) f.Set(c, mapped);
             }
         }
         for (var i = 0; i < _arrays.Length; i++)
         {
             var (index, field, own) = _arrays[i];
             var c = _components[index];
-            if (field.GetValue(c) is not object?[] source) continue;
+            if (field.Get(c) is not object?[] source) continue;
             var target = (object?[])own;
             if (target.Length != source.Length)
             {
@@ -99,7 +97,7 @@ internal sealed class CopyRecord
             }
             for (var k = 0; k < source.Length; k++)
                 target[k] = source[k] is { } e && _map.TryGetValue(e, out var mapped) ? mapped : source[k];
-            field.SetValue(c, target);
+            field.Set(c, target);
         }
     }
 

@@ -309,16 +309,16 @@ public sealed class ObjectLifecycle
     {
         foreach (var f in c.TypeInfo.ReferenceFields)
         {
-            var value = f.GetValue(c);
+            var value = f.Get(c);
             if (value is null) continue;
             if (value is Array arr)
             {
                 var copy = (Array)arr.Clone();
                 for (var i = 0; i < copy.Length; i++)
                     if (copy.GetValue(i) is { } e && map.TryGetValue(e, out var mapped)) copy.SetValue(mapped, i);
-                f.SetValue(c, copy);
+                f.Set(c, copy);
             }
-            else if (map.TryGetValue(value, out var mapped)) f.SetValue(c, mapped);
+            else if (map.TryGetValue(value, out var mapped)) f.Set(c, mapped);
         }
     }
 

@@ -226,3 +226,49 @@ public class RecycledCopyTests
         Assert.Equal(1f, again.Position.X, 2);
     }
 }
+
+/// The copier the build writes for a component type: a recycled copy takes every field its type declares, public or
+/// not (auto-properties and events included), but keeps its read-only fields and those marked to be kept.
+public class WrittenCopierTests
+{
+    public class Many : Component
+    {
+        public int shown;
+        private string _hidden = "";
+        internal float inside;
+        public Vector2 Spot { get; private set; }
+        public event Action? Fired;
+        [KeepOnRecycle] private List<int> _own = [];
+        public readonly int fixedOne;
+
+        public Many() { }
+
+        public Many(int seed)
+        {
+            shown = seed;
+            _hidden = $"h{seed}";
+            inside = seed / 2f;
+            Spot = new Vector2(seed, -seed);
+            if (seed < 5) Fired += () => { };
+            _own = [seed];
+            fixedOne = seed;
+        }
+
+        public (int, string, float, Vector2, bool, int, int) State() => (shown, _hidden, inside, Spot, Fired is not null, _own[0], fixedOne);
+    }
+
+    static WrittenCopierTests() => ComponentTypes.Register(typeof(WrittenCopierTests).Assembly);
+
+    [Fact]
+    public void A_recycled_copy_takes_every_field_but_the_kept_and_read_only_ones()
+    {
+        var template = new Many(3);
+        var copy = new Many(9);
+        var shape = ComponentTypes.ShapeOf(typeof(Many))!;
+
+        Assert.NotNull(shape.Copy);
+        shape.Copy(template, copy);
+
+        Assert.Equal((3, "h3", 1.5f, new Vector2(3, -3), true, 9, 9), copy.State());
+    }
+}

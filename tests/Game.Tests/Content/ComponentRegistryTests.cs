@@ -56,6 +56,74 @@ public class ComponentRegistryTests
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 
+    /// A recycled copy takes its template's fields through the copier the build wrote: it copies exactly the fields the
+    /// type declares below the component base, public or not, but the read-only ones and those kept on recycling. The
+    /// engine's and the game's types all have one (a type built on a class of another assembly, which the build cannot
+    /// see into, would make its own at run time).
+    [Theory]
+    [InlineData("game")]
+    [InlineData("engine")]
+    public void Every_written_copier_copies_the_fields_the_type_declares(string assembly)
+    {
+        var wrong = new List<string>();
+        var without = new List<string>();
+        foreach (var t in ComponentsOf(assembly))
+        {
+            var shape = ComponentTypes.ShapeOf(t)!;
+            if (shape.Copy is null)
+            {
+                without.Add(t.Name);
+                continue;
+            }
+            var expected = new List<string>();
+            for (var b = t; b != typeof(Component); b = b.BaseType!)
+                foreach (var f in b.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly))
+                    if (!f.IsInitOnly && !f.IsLiteral && !f.CustomAttributes.Any(a => a.AttributeType.Name == "KeepOnRecycleAttribute")) expected.Add(f.Name);
+            if (!expected.Order().SequenceEqual(shape.Copied.Order()))
+                wrong.Add($"{t.Name}: copies [{string.Join(", ", shape.Copied)}], declares [{string.Join(", ", expected)}]");
+        }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+        Assert.Empty(without);
+    }
+
+    /// A template's copy points its references at its own parts through the fields the build wrote down: every field,
+    /// public or not, read-only or not, that names objects or components; each writes and reads the field it names.
+    [Theory]
+    [InlineData("game")]
+    [InlineData("engine")]
+    public void Every_written_reference_field_reaches_its_field(string assembly)
+    {
+        var log = new Tarvo.Engine.Logging.Log();
+        var runtime = new GameRuntime(Tarvo.Engine.Storage.PreferenceStore.InMemory(log), log);
+        var wrong = new List<string>();
+        foreach (var t in ComponentsOf(assembly))
+        {
+            var shape = ComponentTypes.ShapeOf(t)!;
+            var declared = new List<FieldInfo>();
+            for (var b = t; b != typeof(Component); b = b.BaseType!)
+                foreach (var f in b.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly))
+                    if (IsReference(f.FieldType)) declared.Add(f);
+            var written = shape.References ?? [];
+            if (!declared.Select(f => f.Name).SequenceEqual(written.Select(f => f.Name)))
+            {
+                wrong.Add($"{t.Name}: [{string.Join(", ", written.Select(f => f.Name))}], declared [{string.Join(", ", declared.Select(f => f.Name))}]");
+                continue;
+            }
+            var c = shape.Create();
+            for (var i = 0; i < written.Length; i++)
+            {
+                var type = written[i].FieldType;
+                object? value = type.IsArray ? Array.CreateInstanceFromArrayType(type, 1)
+                    : type == typeof(SceneObject) ? runtime.Lifecycle.CreateDetached("marker")
+                    : ComponentTypes.ShapeOf(type)?.Create();
+                if (value is null) continue;
+                written[i].Set(c, value);
+                if (!ReferenceEquals(declared[i].GetValue(c), value) || !ReferenceEquals(written[i].Get(c), value)) wrong.Add($"{t.Name}.{written[i].Name}");
+            }
+        }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
     private static bool Overrides(Type t, string method) => t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)!.DeclaringType != typeof(Component);
 
     private static bool IsReference(Type t) => t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t) || (t.IsArray && IsReference(t.GetElementType()!));
