@@ -71,20 +71,34 @@ public abstract class Collider : Component
         Link = null;
         Body = null;
         OneWay = null;
+        _kept = null;
+        _keptOn = null;
     }
 
     /// Attaches the shape to its body when it becomes active.
     protected internal override void OnEnabled() => Attach();
 
-    /// Removes the shape when it stops being active; a recycled copy's shape stays on its parked body.
+    /// Takes the shape out of the world when it stops being active, keeping it for when it is active again; a recycled
+    /// copy's shape stays on its parked body.
     protected internal override void OnDisabled()
     {
         if (Runtime.Lifecycle.Recycling && Park()) return;
-        Detach();
+        Detach(keep: true);
     }
 
     // The shape of a destroyed copy waiting in its template's pool, on its parked body.
     [KeepOnRecycle] private Fixture? _parked;
+
+    // The shape taken out of the world while the collider is disabled, and the body it came off: enabled again with the
+    // same shape in the same place on the same body, it goes back as it is instead of being made anew (a paddle that lets
+    // the ball through for a moment after each hit costs nothing).
+    private Fixture? _kept;
+    private nkast.Aether.Physics2D.Dynamics.Body? _keptOn;
+
+    // What the current (or kept, or parked) shape was built from: its centre and turn in its body's frame, and its half
+    // extents.
+    [KeepOnRecycle] private Vector2 _shapeCenter, _shapeExtents;
+    [KeepOnRecycle] private float _shapeAngle;
 
     private bool Park()
     {
@@ -138,15 +152,41 @@ public abstract class Collider : Component
         var angle = (Object.Rotation - holder.Rotation) * (MathF.PI / 180f);
         var (s, c) = MathF.SinCos(angle);
         var center = new Vector2(local.X + offset.X * c - offset.Y * s, local.Y + offset.X * s + offset.Y * c);
+        var extents = HalfExtents;
+        if (TakeKept(body, center, angle, extents)) return;
         Fixture = body.CreateFixture(CreateShape(center, angle));
+        _shapeCenter = center;
+        _shapeAngle = angle;
+        _shapeExtents = extents;
         Fixture.IsSensor = isTrigger;
         Fixture.Friction = friction;
         Fixture.Restitution = bounciness;
         Fixture.Tag = this;
         OneWay = Object.GetComponent<OneWayEffect>();
-        Runtime.Physics.Subscribe(Fixture);
         body.Awake = true;
         Link.RigidBody?.ApplyMass();
+    }
+
+    // Puts the shape kept from the last disable back on its body when nothing it was built from has changed.
+    private bool TakeKept(nkast.Aether.Physics2D.Dynamics.Body body, Vector2 center, float angle, Vector2 extents)
+    {
+        if (_kept is not { } kept) return false;
+        _kept = null;
+        var on = _keptOn;
+        _keptOn = null;
+        const float Slack = 1e-5f;
+        if (!ReferenceEquals(on, body) || body.World is null || kept.Body is not null || extents != _shapeExtents ||
+            MathF.Abs(angle - _shapeAngle) > Slack || Vector2.DistanceSquared(center, _shapeCenter) > Slack * Slack)
+            return false;
+        body.Add(kept);
+        Fixture = kept;
+        Fixture.IsSensor = isTrigger;
+        Fixture.Friction = friction;
+        Fixture.Restitution = bounciness;
+        OneWay = Object.GetComponent<OneWayEffect>();
+        body.Awake = true;
+        Link!.RigidBody?.ApplyMass();
+        return true;
     }
 
     private void RemoveKept(Fixture kept)
@@ -154,12 +194,17 @@ public abstract class Collider : Component
         if (kept.Body is { } b) Runtime.Physics.RemoveFixture(b, kept);
     }
 
-    private void Detach()
+    private void Detach(bool keep = false)
     {
         if (Fixture is null || Link is null) return;
         var f = Fixture;
         Fixture = null;
         Runtime.Physics.RemoveFixture(Link.Body, f);
+        if (keep)
+        {
+            _kept = f;
+            _keptOn = Link.Body;
+        }
         Link.RigidBody?.ApplyMass();
     }
 

@@ -30,7 +30,6 @@ public sealed class PhysicsWorld : IObjectWatcher
         public bool Passing;
         public bool BeginDelivered;
         public int Generation;
-        public byte Separations;
     }
 
     private readonly World _world;
@@ -42,8 +41,7 @@ public sealed class PhysicsWorld : IObjectWatcher
     private int _eventCount;
     private readonly HashSet<AContact> _begunThisStep = new();
     private readonly Dictionary<AContact, OneWayState> _oneWay = new();
-    private readonly OnCollisionEventHandler _onCollision;
-    private readonly OnSeparationEventHandler _onSeparation;
+    private readonly PreSolveDelegate _preSolve;
     private readonly Contact _contact = new();
     private SolverIterations _iterations;
     private readonly QueryReportFixtureDelegate _pointReport;
@@ -57,11 +55,14 @@ public sealed class PhysicsWorld : IObjectWatcher
         _objects = objects;
         objects.Watch(this);
         _world = new World(new AVec(0f, -9.81f));
-        _onCollision = OnCollision;
-        _onSeparation = OnSeparation;
         _pointReport = PointReport;
         _rayReport = RayReport;
-        _world.ContactManager.PreSolve += PreSolve;
+        // The world's own begin and end calls, one per contact: the fixtures' calls would copy their handler lists
+        // each time a contact begins.
+        _world.ContactManager.BeginContact = BeginContact;
+        _world.ContactManager.EndContact = EndContact;
+        // Looked at only while some contact touches a one-way collider (see SetOneWay).
+        _preSolve = PreSolve;
         _iterations = new SolverIterations
         {
             VelocityIterations = nkast.Aether.Physics2D.Settings.VelocityIterations,
@@ -240,12 +241,6 @@ public sealed class PhysicsWorld : IObjectWatcher
     internal void RemoveJoint(nkast.Aether.Physics2D.Dynamics.Joints.Joint joint)
     {
         if (_world.JointList.Contains(joint)) _world.Remove(joint);
-    }
-
-    internal void Subscribe(Fixture f)
-    {
-        f.OnCollision += _onCollision;
-        f.OnSeparation += _onSeparation;
     }
 
     internal void RemoveFixture(Body body, Fixture f)
@@ -479,12 +474,15 @@ public sealed class PhysicsWorld : IObjectWatcher
         }
     }
 
-    private bool OnCollision(Fixture sender, Fixture other, AContact contact)
+    // A contact between two shapes begins (or is looked at again after a one-way pass): begins are recorded for both.
+    private bool BeginContact(AContact contact)
     {
-        if (sender.Tag is not Collider self || other.Tag is not Collider oth) return true;
-        if (!sender.IsSensor && !other.IsSensor)
+        var fa = contact.FixtureA;
+        var fb = contact.FixtureB;
+        if (fa.Tag is not Collider a || fb.Tag is not Collider b) return true;
+        if (!fa.IsSensor && !fb.IsSensor)
         {
-            var platform = self.OneWay is not null ? sender : oth.OneWay is not null ? other : null;
+            var platform = a.OneWay is not null ? fa : b.OneWay is not null ? fb : null;
             if (platform is not null)
             {
                 if (!_oneWay.TryGetValue(contact, out var st))
@@ -492,7 +490,7 @@ public sealed class PhysicsWorld : IObjectWatcher
                     var effect = ((Collider)platform.Tag).OneWay!;
                     st = new OneWayState { Passing = Passes(contact, platform, effect), Generation = effect.Generation };
                     st.BeginDelivered = !st.Passing;
-                    _oneWay[contact] = st;
+                    SetOneWay(contact, st);
                 }
                 if (!st.BeginDelivered) return true;
             }
@@ -500,22 +498,31 @@ public sealed class PhysicsWorld : IObjectWatcher
         }
         contact.GetWorldManifold(out var normal, out var points);
         var nv = new Vector2(normal.X, normal.Y);
-        if (!ReferenceEquals(contact.FixtureA, sender)) nv = -nv;
-        Record(EventKind.Begin, self, oth, nv, PointOf(contact, points));
+        var point = PointOf(contact, points);
+        Record(EventKind.Begin, a, b, nv, point);
+        Record(EventKind.Begin, b, a, -nv, point);
         return true;
     }
 
-    private void OnSeparation(Fixture sender, Fixture other, AContact contact)
+    // A touching contact ends (the shapes parted, or one of them left the world): ends are recorded for both.
+    private void EndContact(AContact contact)
     {
-        if (sender.Tag is not Collider self || other.Tag is not Collider oth) return;
-        if (_oneWay.TryGetValue(contact, out var st))
+        if (_oneWay.Count > 0 && _oneWay.Remove(contact, out var st))
         {
-            st.Separations++;
-            if (st.Separations >= 2) _oneWay.Remove(contact);
-            else _oneWay[contact] = st;
+            if (_oneWay.Count == 0) _world.ContactManager.PreSolve = null;
             if (!st.BeginDelivered) return;
         }
-        Record(EventKind.End, self, oth, Vector2.Zero, Vector2.Zero);
+        if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b) return;
+        Record(EventKind.End, a, b, Vector2.Zero, Vector2.Zero);
+        Record(EventKind.End, b, a, Vector2.Zero, Vector2.Zero);
+    }
+
+    // Keeps the one-way state of a contact; the library asks about touching contacts before solving them only while
+    // there is any.
+    private void SetOneWay(AContact contact, OneWayState st)
+    {
+        _oneWay[contact] = st;
+        _world.ContactManager.PreSolve = _preSolve;
     }
 
     private void PreSolve(AContact contact, ref Manifold oldManifold)
@@ -528,7 +535,7 @@ public sealed class PhysicsWorld : IObjectWatcher
             if (effect is null || effect.Generation == st.Generation) return;
             st.Generation = effect.Generation;
             st.Passing = Passes(contact, platform, effect);
-            _oneWay[contact] = st;
+            SetOneWay(contact, st);
             if (!st.Passing) return;
         }
         contact.Enabled = false;
