@@ -171,7 +171,9 @@ internal sealed class BodyLink
             var deg = Body.Rotation * (180f / MathF.PI);
             if (deg != LastRotation) rotation = deg;
         }
-        if (bp.X != LastX || bp.Y != LastY || rotation is not null) Object.PlaceFromBody(bp.X, bp.Y, rotation);
+        // A body the step left where it was leaves its object (and what it carries) alone.
+        if (bp.X == LastX && bp.Y == LastY && rotation is null) return;
+        Object.PlaceFromBody(bp.X, bp.Y, rotation);
         var after = Object.Position;
         LastX = after.X;
         LastY = after.Y;

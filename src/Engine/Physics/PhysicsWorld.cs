@@ -34,10 +34,14 @@ public sealed class PhysicsWorld : IObjectWatcher
 
     private readonly World _world;
     private readonly List<BodyLink> _links = new();
-    private readonly List<BodyLink> _rigid = new(); // the links with a rigid body, in the order of _links
+    private BodyLink[] _rigid = new BodyLink[16]; // the links with a rigid body, in the order of _links
+    private int _rigidCount;
     private bool _rigidStale = true;
+    // Objects with components that hear continuing contacts, in the order they came to hear them.
+    private readonly List<SceneObject> _hearing = new();
     private Recorded[] _events = new Recorded[64];
     private Recorded[] _continuing = new Recorded[64];
+    private AContact?[] _continuingContacts = new AContact?[64];
     private int _eventCount;
     private readonly HashSet<AContact> _begunThisStep = new();
     private readonly Dictionary<AContact, OneWayState> _oneWay = new();
@@ -135,7 +139,7 @@ public sealed class PhysicsWorld : IObjectWatcher
     void IObjectWatcher.ComponentCreated(Component c)
     {
         if ((ContactCallTable.Of(c) & ContactCalls.ContactContinue) == 0) return;
-        c.Object.ContinueHandlers++;
+        if (c.Object.ContinueHandlers++ == 0) _hearing.Add(c.Object);
         ContinueHandlers++;
     }
 
@@ -143,7 +147,7 @@ public sealed class PhysicsWorld : IObjectWatcher
     void IObjectWatcher.ComponentDestroyed(Component c)
     {
         if ((ContactCallTable.Of(c) & ContactCalls.ContactContinue) == 0) return;
-        c.Object.ContinueHandlers--;
+        if (--c.Object.ContinueHandlers == 0) _hearing.Remove(c.Object);
         ContinueHandlers--;
     }
 
@@ -254,15 +258,15 @@ public sealed class PhysicsWorld : IObjectWatcher
     {
         var measuring = Measuring;
         var start = measuring ? System.Diagnostics.Stopwatch.GetTimestamp() : 0L;
-        if (_rigidStale)
+        if (_rigidStale) GatherRigid();
+        var rigid = _rigid;
+        var rigidCount = _rigidCount;
+        if (_moved.Count > 0) PushMoved(dt);
+        for (var i = 0; i < rigidCount; i++)
         {
-            _rigid.Clear();
-            for (var i = 0; i < _links.Count; i++)
-                if (_links[i].RigidBody is not null) _rigid.Add(_links[i]);
-            _rigidStale = false;
+            var rb = rigid[i].RigidBody!;
+            if (rb.NeedsBeforeStep) rb.BeforeStep(_world);
         }
-        PushMoved(dt);
-        for (var i = 0; i < _rigid.Count; i++) _rigid[i].RigidBody!.BeforeStep(_world);
         if (BeforeLibraryStep is { } hook)
         {
             // The hook's own time and garbage are not the step's.
@@ -285,11 +289,14 @@ public sealed class PhysicsWorld : IObjectWatcher
             if (CountLibraryBytes) LibraryBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
         }
         else _world.Step(dt, ref _iterations);
-        for (var i = 0; i < _corrected.Count; i++) _corrected[i].EndCorrection();
-        _corrected.Clear();
-        for (var i = 0; i < _rigid.Count; i++)
+        if (_corrected.Count > 0)
         {
-            var l = _rigid[i];
+            for (var i = 0; i < _corrected.Count; i++) _corrected[i].EndCorrection();
+            _corrected.Clear();
+        }
+        for (var i = 0; i < rigidCount; i++)
+        {
+            var l = rigid[i];
             var b = l.Body;
             // A body asleep since before the step has not moved, and its object was already drawn where it rests.
             if (b.BodyType == BodyType.Static || (!b.Awake && l.PrevX == l.LastX && l.PrevY == l.LastY)) continue;
@@ -301,12 +308,27 @@ public sealed class PhysicsWorld : IObjectWatcher
         StepCount++;
     }
 
+    private void GatherRigid()
+    {
+        var n = 0;
+        for (var i = 0; i < _links.Count; i++)
+            if (_links[i].RigidBody is not null) n++;
+        if (_rigid.Length < n) _rigid = new BodyLink[Math.Max(n, _rigid.Length * 2)];
+        else Array.Clear(_rigid, n, _rigidCount > n ? _rigidCount - n : 0);
+        n = 0;
+        for (var i = 0; i < _links.Count; i++)
+            if (_links[i].RigidBody is not null) _rigid[n++] = _links[i];
+        _rigidCount = n;
+        _rigidStale = false;
+    }
+
     /// Sets where the objects moved by their bodies are drawn in this frame: <paramref name="fraction"/> of the way
     /// (0 to 1) from where the last step began to where it ended. Drawing is thus up to one step behind the rules.
     internal void SetDrawLags(float fraction, long frame)
     {
         var back = 1f - Math.Clamp(fraction, 0f, 1f);
-        for (var i = 0; i < _rigid.Count; i++)
+        if (_rigidStale) GatherRigid();
+        for (var i = 0; i < _rigidCount; i++)
         {
             var l = _rigid[i];
             if (l.Body.BodyType == BodyType.Static) continue;
@@ -374,6 +396,7 @@ public sealed class PhysicsWorld : IObjectWatcher
             SendContact(e.Other, e.Self, -e.Normal, e.Point, 1);
         }
         Array.Clear(_continuing, 0, m);
+        Array.Clear(_continuingContacts, 0, m);
         for (var i = 0; i < _eventCount; i++)
             if (_events[i].Kind == EventKind.End) Dispatch(ref _events[i]);
         Array.Clear(_events, 0, _eventCount);
@@ -381,35 +404,81 @@ public sealed class PhysicsWorld : IObjectWatcher
         _begunThisStep.Clear();
     }
 
-    /// Walks over the library's contact list looking for continuing contacts so far, and contacts gathered in them.
+    /// Steps that looked for continuing contacts so far (among the contacts of the objects that hear them), and contacts
+    /// gathered in them.
     internal long ContinuingWalks, ContinuingGathered;
 
-    // The touching solid contacts that did not begin in this step and that some component hears, into _continuing.
+    // The touching solid contacts that did not begin in this step and that some component hears, into _continuing: only
+    // the contacts of the bodies and shapes of the objects that hear them are looked at.
     private int GatherContinuing()
     {
         ContinuingWalks++;
         var m = 0;
-        for (var c = _world.ContactList.Next; c != _world.ContactList; c = c.Next)
+        for (var h = 0; h < _hearing.Count; h++)
         {
-            if (!c.IsTouching || !c.Enabled || c.FixtureA.IsSensor || c.FixtureB.IsSensor) continue;
-            if (c.FixtureA.Tag is not Collider a || c.FixtureB.Tag is not Collider b) continue;
-            if (!HearsContinuing(a) && !HearsContinuing(b)) continue;
-            if (_begunThisStep.Count > 0 && _begunThisStep.Contains(c)) continue;
-            c.GetWorldManifold(out var normal, out var points);
-            if (m == _continuing.Length) Array.Resize(ref _continuing, m * 2);
-            _continuing[m++] = new Recorded { Self = a, Other = b, Normal = new Vector2(normal.X, normal.Y), Point = PointOf(c, points) };
+            var o = _hearing[h];
+            if (o.IsDestroyed) continue;
+            // Every contact of a body that follows the object is the object's: its own shapes and its children's.
+            for (var l = (BodyLink?)o.FirstLink; l is not null; l = l.NextOnObject) m = GatherFrom(l.Body, null, m);
+            // The object's shapes on a body of an ancestor: only their own contacts.
+            var comps = o.ComponentList;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is Collider { Fixture: { } f, Link: { } link } && !ReferenceEquals(link.Object, o))
+                    m = GatherFrom(link.Body, f, m);
         }
+        if (m > 1) InWorldOrder(m);
         ContinuingGathered += m;
         return m;
     }
 
-    // Whether a component of the collider's own object, or of its body's object, has code for continuing contacts.
-    private static bool HearsContinuing(Collider c)
+    // Puts the gathered contacts in the order of the library's contact list, the order they have always been heard in;
+    // the walk stops at the last of them.
+    private void InWorldOrder(int m)
     {
-        var own = c.Object;
-        if (own.ContinueHandlers > 0) return true;
-        var body = c.Body?.Object;
-        return body is not null && !ReferenceEquals(body, own) && body.ContinueHandlers > 0;
+        var k = 0;
+        var head = _world.ContactList;
+        for (var c = head.Next; c != head && k < m; c = c.Next)
+            for (var j = k; j < m; j++)
+            {
+                if (!ReferenceEquals(_continuingContacts[j], c)) continue;
+                (_continuing[j], _continuing[k]) = (_continuing[k], _continuing[j]);
+                (_continuingContacts[j], _continuingContacts[k]) = (_continuingContacts[k], _continuingContacts[j]);
+                k++;
+                break;
+            }
+    }
+
+    // The continuing contacts of a body (of one of its shapes only, when given) into _continuing, each contact once.
+    private int GatherFrom(Body body, Fixture? only, int m)
+    {
+        for (var edge = body.ContactList; edge is not null; edge = edge.Next)
+        {
+            var c = edge.Contact;
+            if (!c.IsTouching || !c.Enabled) continue;
+            var fa = c.FixtureA;
+            var fb = c.FixtureB;
+            if (fa.IsSensor || fb.IsSensor || (only is not null && !ReferenceEquals(fa, only) && !ReferenceEquals(fb, only))) continue;
+            if (fa.Tag is not Collider a || fb.Tag is not Collider b) continue;
+            if (_begunThisStep.Count > 0 && _begunThisStep.Contains(c)) continue;
+            if (Gathered(c, m)) continue;
+            c.GetWorldManifold(out var normal, out var points);
+            if (m == _continuing.Length)
+            {
+                Array.Resize(ref _continuing, m * 2);
+                Array.Resize(ref _continuingContacts, m * 2);
+            }
+            _continuingContacts[m] = c;
+            _continuing[m++] = new Recorded { Self = a, Other = b, Normal = new Vector2(normal.X, normal.Y), Point = PointOf(c, points) };
+        }
+        return m;
+    }
+
+    // Whether the contact is already among the first m gathered (met from both of its sides).
+    private bool Gathered(AContact c, int m)
+    {
+        for (var i = 0; i < m; i++)
+            if (ReferenceEquals(_continuingContacts[i], c)) return true;
+        return false;
     }
 
     private void Dispatch(ref Recorded e)

@@ -193,6 +193,9 @@ public sealed class RigidBody : Component, IDescribesState
         Link.Body.Mass = MathF.Max(mass, 1e-6f);
     }
 
+    /// Whether <see cref="BeforeStep"/> has anything to do: a gravity scale other than 1, or a held axis.
+    internal bool NeedsBeforeStep => gravityScale != 1f || (_constraints & (BodyConstraints.FreezePositionX | BodyConstraints.FreezePositionY)) != 0;
+
     /// Work before a physics step: extra gravity and held axes.
     internal void BeforeStep(World world)
     {
