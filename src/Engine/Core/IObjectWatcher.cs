@@ -15,4 +15,7 @@ internal interface IObjectWatcher
     /// An object that carries bodies moved: <paramref name="byCode"/> when code placed it, else carried along by a
     /// parent (a parent's body, or a change of parent).
     void Moved(SceneObject obj, bool byCode);
+
+    /// A copy of a template was made ahead for its pool, never to be active until used: its parts may be made now.
+    void MadeAhead(SceneObject copy);
 }

@@ -173,7 +173,10 @@ public sealed class ObjectLifecycle
     /// Destroys an object after some game seconds (unless it is destroyed before; a recycled copy is a new object).
     public void DestroyLater(SceneObject o, float delay) => _delayed.Add((o, o.Incarnation, _runtime.Clock.Now + delay));
 
-    /// Destroyed copies of templates waiting to be used again, for tests and the benchmark.
+    /// Copies of templates made so far (fresh or reused), for tests.
+    public long CopiesMade { get; private set; }
+
+    /// Destroyed copies of templates waiting to be used again (or made ahead), for tests and the benchmark.
     public int PooledCopies
     {
         get
@@ -260,6 +263,7 @@ public sealed class ObjectLifecycle
     /// components are created, enabled and started anew). So steady shooting and effects allocate no objects.</remarks>
     public SceneObject Copy(SceneObject template, Vector3 position, float rotation)
     {
+        CopiesMade++;
         SceneObject copy;
         if (_pools.TryGetValue(template, out var pool) && pool.Count > 0 && !pool.Peek().Matches(template)) pool.Clear();
         if (pool is { Count: > 0 })
@@ -282,6 +286,94 @@ public sealed class ObjectLifecycle
         copy.Scene?.Roots.Add(copy);
         RefreshActivation(copy);
         return copy;
+    }
+
+    /// Copies made ahead for each spawner in a scene that names a template (see <see cref="WarmPools"/>).
+    public const int WarmCopiesPerSpawner = 2;
+
+    /// The most copies of one template made ahead.
+    public const int MaxWarmCopies = 8;
+
+    /// <summary>Fills the pools of the templates a scene's components name (and those the templates name in turn) with
+    /// copies made ahead, so that the scene's first copies of them cost no more than later ones.</summary>
+    /// <remarks>How many copies a scene needs at once cannot be known; each component field that names a template (a
+    /// spawner: a plant's seed, the player's landing dust) asks for <see cref="WarmCopiesPerSpawner"/>, a template named
+    /// inside a template asks for as many as that template, and no template gets more than <see cref="MaxWarmCopies"/>.
+    /// Copies already pooled (from an earlier scene) count. A copy made ahead never comes to life until it is used: it
+    /// runs no game code, and its bodies and shapes wait, out of play, in the physics world.</remarks>
+    internal void WarmPools(Scene scene)
+    {
+        var need = new Dictionary<SceneObject, int>(ReferenceEqualityComparer.Instance);
+        var order = new List<SceneObject>();
+        foreach (var o in scene.AllObjects())
+            foreach (var c in o.ComponentList)
+                NameTemplates(c, WarmCopiesPerSpawner, null, need, order);
+        // Templates named by templates, found as the list grows.
+        for (var i = 0; i < order.Count; i++)
+        {
+            var t = order[i];
+            var count = need[t];
+            foreach (var part in AllOf(t))
+                foreach (var c in part.ComponentList)
+                    NameTemplates(c, count, t, need, order);
+        }
+        foreach (var t in order)
+        {
+            var pool = PoolOf(t);
+            if (pool.Count > 0 && !pool.Peek().Matches(t)) pool.Clear();
+            var target = Math.Min(MaxWarmCopies, need[t]);
+            while (pool.Count < target) pool.Push(MakeAhead(t));
+        }
+    }
+
+    private static IEnumerable<SceneObject> AllOf(SceneObject root)
+    {
+        yield return root;
+        foreach (var child in root.ChildList)
+            foreach (var o in AllOf(child))
+                yield return o;
+    }
+
+    // Counts the templates (top-level objects outside every scene) a component's fields name, but for the template the
+    // component is part of.
+    private static void NameTemplates(Component c, int count, SceneObject? self, Dictionary<SceneObject, int> need, List<SceneObject> order)
+    {
+        foreach (var f in c.TypeInfo.ReferenceFields)
+        {
+            var value = f.GetValue(c);
+            if (value is Array arr)
+            {
+                foreach (var e in arr) Name(e, count, self, need, order);
+            }
+            else Name(value, count, self, need, order);
+        }
+    }
+
+    private static void Name(object? value, int count, SceneObject? self, Dictionary<SceneObject, int> need, List<SceneObject> order)
+    {
+        var t = value switch { SceneObject o => o, Component c => c.Object, _ => null };
+        if (t is null || ReferenceEquals(t, self) || t.IsDestroyed || t.Scene is not null || t.Parent is not null) return;
+        if (need.TryGetValue(t, out var had)) need[t] = Math.Min(MaxWarmCopies, had + count);
+        else
+        {
+            need[t] = Math.Min(MaxWarmCopies, count);
+            order.Add(t);
+        }
+    }
+
+    // A copy of a template made as a used and destroyed copy is left in its pool: never active, its physics parts
+    // already made and parked.
+    private CopyRecord MakeAhead(SceneObject template)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CloneTree(template, map);
+        foreach (var pair in map)
+            if (pair.Value is Component c) Repoint(c, map);
+        var record = new CopyRecord(template, copy, map);
+        copy.CopyOf = record;
+        Watcher?.MadeAhead(copy);
+        MarkDestroyed(copy);
+        return record;
     }
 
     private SceneObject CloneTree(SceneObject source, Dictionary<object, object> map)

@@ -170,6 +170,7 @@ public sealed class SceneDirector
             _runtime.Lifecycle.ForgetDelayedOf(old);
             _runtime.Lifecycle.ForgetPoolsOfDestroyedTemplates();
         }
+        _runtime.Lifecycle.WarmPools(scene);
         LoadCount++;
         Loaded?.Invoke(scene);
         return true;

@@ -100,6 +100,28 @@ public abstract class Collider : Component
     [KeepOnRecycle] private Vector2 _shapeCenter, _shapeExtents;
     [KeepOnRecycle] private float _shapeAngle;
 
+    /// Makes the shape of a copy made ahead on its parked body, for the copy's first life.
+    internal void MakeAhead()
+    {
+        if (Fixture is not null || _parked is not null || FindBody()?.Parked is not { } link) return;
+        var (center, angle) = PlaceOn(link);
+        _parked = link.Body.CreateFixture(CreateShape(center, angle));
+        _parked.Tag = this;
+        _shapeCenter = center;
+        _shapeAngle = angle;
+        _shapeExtents = HalfExtents;
+    }
+
+    // The centre and turn of the shape in the frame of the body it belongs to.
+    private (Vector2 Center, float Angle) PlaceOn(BodyLink link)
+    {
+        var holder = link.Object;
+        var local = ReferenceEquals(holder, Object) ? Vector3.Zero : holder.InverseTransformPoint(Object.Position);
+        var angle = (Object.Rotation - holder.Rotation) * (MathF.PI / 180f);
+        var (s, c) = MathF.SinCos(angle);
+        return (new Vector2(local.X + offset.X * c - offset.Y * s, local.Y + offset.X * s + offset.Y * c), angle);
+    }
+
     private bool Park()
     {
         if (Fixture is null || Body is null || Link is null || !ReferenceEquals(Link.RigidBody, Body)) return false;
@@ -147,11 +169,7 @@ public abstract class Collider : Component
             }
             RemoveKept(kept);
         }
-        var holder = Link.Object;
-        var local = ReferenceEquals(holder, Object) ? Vector3.Zero : holder.InverseTransformPoint(Object.Position);
-        var angle = (Object.Rotation - holder.Rotation) * (MathF.PI / 180f);
-        var (s, c) = MathF.SinCos(angle);
-        var center = new Vector2(local.X + offset.X * c - offset.Y * s, local.Y + offset.X * s + offset.Y * c);
+        var (center, angle) = PlaceOn(Link);
         var extents = HalfExtents;
         if (TakeKept(body, center, angle, extents)) return;
         Fixture = body.CreateFixture(CreateShape(center, angle));

@@ -151,6 +151,20 @@ public sealed class PhysicsWorld : IObjectWatcher
         ContinueHandlers--;
     }
 
+    /// Makes the bodies and shapes of a copy made ahead for its template's pool, parked out of play for its first life.
+    void IObjectWatcher.MadeAhead(SceneObject copy) => MakeAhead(copy);
+
+    private static void MakeAhead(SceneObject o)
+    {
+        var comps = o.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is RigidBody rb) rb.MakeAhead();
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c) c.MakeAhead();
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++) MakeAhead(children[i]);
+    }
+
     internal void NoteMoved(SceneObject obj, bool byCode)
     {
         if (obj.MoveMark == 0)

@@ -163,6 +163,19 @@ public sealed class RigidBody : Component, IDescribesState
     /// Drops the runtime handles of a copy.
     protected internal override void OnCopied() => Link = null;
 
+    /// Makes the body of a copy made ahead, parked until the copy's first life takes it up.
+    internal void MakeAhead()
+    {
+        if (Link is not null || _parked is not null) return;
+        var link = Runtime.Physics.CreateLink(this, Object, BodyType.Dynamic);
+        link.RigidBody = this;
+        Runtime.Physics.ParkLink(link);
+        _parked = link;
+    }
+
+    /// The parked body a collider of a copy made ahead is built on.
+    internal BodyLink? Parked => _parked;
+
     internal BodyLink EnsureLink()
     {
         if (Link is not null) return Link;

@@ -83,10 +83,11 @@ public class ShooterTests
         var (f, bee, _) = BeeOverPlayer();
         f.Run(10);
         Assert.Equal("Attack", bee.GetComponent<Animator>()!.StateName);
+        var made = f.Runtime.Lifecycle.CopiesMade;
         f.Runtime.Lifecycle.Destroy(bee);
         f.Run(60);
         Assert.Empty(Copies(f, "Stinger"));
-        Assert.Equal(0, f.Runtime.Lifecycle.PooledCopies);
+        Assert.Equal(made, f.Runtime.Lifecycle.CopiesMade);
     }
 
     [Fact]

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Tarvo.Engine.Animation;
+using Tarvo.Engine.Core;
+using Tarvo.Engine.Physics;
+
+namespace Tarvo.Engine.Tests.Core;
+
+/// Loading a scene makes copies of the templates its components name ahead, so the first copy costs nothing.
+public class WarmPoolTests
+{
+    /// Names templates to copy, as a plant names its seed.
+    public class Spawner : Component
+    {
+        public SceneObject? shot;
+        public SceneObject[] more = [];
+    }
+
+    /// A template's part that counts its lives and names a template of its own (the burst a seed leaves).
+    public class Shot : Component
+    {
+        public int value = 1;
+        public SceneObject? burst;
+        public SceneObject? self;
+        public int[] lives = null!;
+
+        protected internal override void OnCreated() => lives[0]++;
+    }
+
+    private static SceneObject Template(Fixture fx, string name, int[] lives, SceneObject? burst = null)
+    {
+        var t = fx.Runtime.Lifecycle.CreateDetached(name);
+        var shot = (Shot)t.AddComponent(new Shot { value = 7, lives = lives, burst = burst });
+        shot.self = t;
+        t.AddComponent(new RigidBody { freezeRotation = true });
+        t.AddComponent(new BoxCollider { size = new Vector2(0.2f, 0.2f) });
+        t.AddComponent<Animator>().SetBool("Flying", true);
+        var glow = fx.Runtime.Lifecycle.CreateDetached("Glow");
+        glow.SetParent(t, keepWorldPosition: false);
+        glow.AddComponent(new BoxCollider { size = new Vector2(0.1f, 0.1f), isTrigger = true });
+        return t;
+    }
+
+    private static (Fixture F, SceneObject Seed, SceneObject Other, SceneObject Burst, int[] Lives) Level(int spawners)
+    {
+        var lives = new int[1];
+        SceneObject seed = null!, other = null!, burst = null!;
+        var f = Fixture.With(fx =>
+        {
+            burst = Template(fx, "Burst", lives);
+            seed = Template(fx, "Seed", lives, burst);
+            other = Template(fx, "Other", lives);
+            fx.Box("Floor", Vector3.Zero, new Vector2(10f, 0.2f));
+            for (var i = 0; i < spawners; i++) fx.Object($"Plant{i}").AddComponent(new Spawner { shot = seed });
+            fx.Object("Thrower").AddComponent(new Spawner { more = [other] });
+        });
+        return (f, seed, other, burst, lives);
+    }
+
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(3, 6)]
+    [InlineData(9, ObjectLifecycle.MaxWarmCopies)]
+    public void Loading_a_scene_makes_copies_ahead_for_each_spawner_of_a_template_and_of_the_templates_it_names(int spawners, int seeds)
+    {
+        var (f, _, _, _, lives) = Level(spawners);
+        // Seeds for the plants, two for the thrower's template, as many bursts as seeds, and nothing of their game code ran.
+        Assert.Equal(seeds + ObjectLifecycle.WarmCopiesPerSpawner + seeds, f.Runtime.Lifecycle.PooledCopies);
+        Assert.Equal(0, lives[0]);
+        Assert.Equal(1, f.Runtime.Physics.BodyCount); // the copies' bodies wait out of play
+        f.Run(10);
+        Assert.Equal(0, lives[0]);
+    }
+
+    [Fact]
+    public void The_first_copy_of_a_warmed_template_allocates_nothing_and_comes_back_with_the_templates_values()
+    {
+        var (f, seed, other, _, lives) = Level(1);
+        var lifecycle = f.Runtime.Lifecycle;
+        // Copies of another template of the same parts first, so that nothing runs for the first time below and the
+        // scene's lists have room.
+        var a = lifecycle.Copy(other, new Vector3(-3, 1, 0), 0f);
+        var b = lifecycle.Copy(other, new Vector3(-4, 1, 0), 0f);
+        f.Run();
+        lifecycle.Destroy(b);
+        f.Run();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var copy = lifecycle.Copy(seed, new Vector3(2, 1, 0), 0f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        var shot = copy.GetComponent<Shot>()!;
+        Assert.Equal(7, shot.value);
+        Assert.Same(copy, shot.self);
+        Assert.NotSame(seed, copy);
+        Assert.True(copy.GetComponent<Animator>()!.GetBool("Flying"));
+        Assert.Equal(3, lives[0]);
+        Assert.False(a.IsDestroyed);
+        Assert.Equal(new Vector3(2, 1, 0), copy.Position);
+
+        // Its body and shapes are in play: it falls onto the floor and rests there, its trigger child along with it.
+        f.Run(90);
+        Assert.InRange(copy.Position.Y, 0.19f, 0.23f);
+        Assert.Equal(copy.Position.Y, copy.GetChild(0).Position.Y);
+        Assert.Equal(3, f.Runtime.Physics.BodyCount);
+    }
+}
