@@ -340,7 +340,7 @@ public sealed class ObjectLifecycle
     {
         foreach (var f in c.TypeInfo.ReferenceFields)
         {
-            var value = f.GetValue(c);
+            var value = f.Get(c);
             if (value is Array arr)
             {
                 foreach (var e in arr) Name(e, count, self, need, order);
