@@ -17,6 +17,9 @@ public sealed class SettingsFile
     private readonly Dictionary<string, Setting> _values = new(StringComparer.Ordinal);
     private readonly Log _log;
     private readonly bool _writable;
+    // What the file holds now as far as this instance knows (what it read, when that was in the form it writes, or
+    // what it last wrote): a save that would write the same bytes again leaves the file alone.
+    private byte[]? _onDisk;
 
     /// Opens the settings file, loading what it holds (a missing file means every setting is at its fallback).
     public SettingsFile(string path, Log log) : this(path, log, TimeProvider.System) { }
@@ -33,6 +36,12 @@ public sealed class SettingsFile
         if (load.Value is not null)
         {
             foreach (var pair in load.Value) _values.Add(pair.Key, pair.Value);
+            try
+            {
+                var canonical = Serialize().ToArray();
+                if (File.Exists(FilePath) && File.ReadAllBytes(FilePath).AsSpan().SequenceEqual(canonical)) _onDisk = canonical;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
         // A value that cannot be read loses only its own setting, which falls back to its default.
         foreach (var s in skipped) log.Warning($"The {Kind} '{FilePath}': {s}; that setting keeps its default.");
@@ -84,12 +93,16 @@ public sealed class SettingsFile
     public void Remove(string key) => _values.Remove(key);
 
     /// Writes every setting to the file at once; a failure is logged as an error and the values stay in memory.
+    /// Settings that have not changed since the file was read or written are not written again.
     public void Save()
     {
         if (!_writable) return;
+        var bytes = Serialize();
+        if (_onDisk is not null && bytes.SequenceEqual(_onDisk) && File.Exists(FilePath)) return;
         try
         {
-            AtomicFile.WriteAllBytes(FilePath, Serialize());
+            AtomicFile.WriteAllBytes(FilePath, bytes);
+            _onDisk = bytes.ToArray();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -50,6 +50,32 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Fact]
+    public void A_save_that_changes_nothing_leaves_the_file_alone_and_a_change_or_a_missing_file_is_written()
+    {
+        var settings = Open();
+        settings.SetFloat("musicDb", -6.5f);
+        settings.Save();
+        var old = new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(SettingsPath, old);
+
+        // Read back and saved with the same values (as every exit does): not written again, in this instance or a new one.
+        settings.Save();
+        var again = Open();
+        again.SetFloat("musicDb", -6.5f);
+        again.Save();
+        Assert.Equal(old, File.GetLastWriteTimeUtc(SettingsPath));
+
+        again.SetFloat("musicDb", -7f);
+        again.Save();
+        Assert.NotEqual(old, File.GetLastWriteTimeUtc(SettingsPath));
+        Assert.Equal(-7f, Open().GetFloat("musicDb", 0f));
+
+        File.Delete(SettingsPath);
+        again.Save();
+        Assert.Equal(-7f, Open().GetFloat("musicDb", 0f));
+    }
+
+    [Fact]
     public void The_file_is_one_readable_flat_map_in_ordinal_key_order()
     {
         var settings = Open();
