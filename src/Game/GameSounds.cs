@@ -27,7 +27,7 @@ public static class GameSounds
             var t = i / (float)n;
             var hz = fromHz + (toHz - fromHz) * t;
             phase += hz / Rate;
-            var square = (phase % 1.0) < 0.5 ? 1f : -1f;
+            var square = phase - Math.Floor(phase) < 0.5 ? 1f : -1f;
             seed = seed * 1664525u + 1013904223u;
             var white = (seed >> 8) / (float)(1 << 24) * 2f - 1f;
             var env = (1f - t) * (1f - t) * MathF.Min(1f, i / 200f);
@@ -126,7 +126,7 @@ public static class GameSounds
         for (var i = 0; i < length && start + i < into.Length; i++)
         {
             phase += hz / Rate;
-            var p = (float)(phase % 1.0);
+            var p = (float)(phase - Math.Floor(phase));
             var wave = triangle ? 4f * MathF.Abs(p - 0.5f) - 1f : p < duty ? 1f : -1f;
             var t = i / (float)length;
             var env = MathF.Min(1f, i / 150f) * MathF.Min(1f, (length - i) / 300f) * (1f - 0.6f * t);

@@ -1,3 +1,4 @@
+using Tarvo.Desktop.Window;
 using Tarvo.Engine.Core;
 using Tarvo.Engine.Logging;
 using Tarvo.Engine.Rendering;
@@ -13,7 +14,7 @@ namespace Tarvo.Desktop.Tests;
 public sealed class SceneImagesTests
 {
     [Fact]
-    public void The_first_frame_uploads_only_the_first_scenes_images_and_the_next_scene_uploads_its_own()
+    public void The_first_frame_uploads_only_what_it_draws_and_each_scene_its_named_images_before_its_second_frame()
     {
         var log = new Log();
         var content = TarvoGame.LoadContent();
@@ -22,32 +23,34 @@ public sealed class SceneImagesTests
         Assert.True(runtime.Scenes.LoadNow(first));
         var driver = new HeadlessDriver(runtime, drawing: true);
         using var host = Open(runtime);
+        content.Textures.FindSheet("slingshot", out var slingshot);
+
         driver.Run();
         host.Draw();
-
-        var named = content.ImagesOf(first);
+        // Before the first frame only the first scene's pictures go up, and of those only what the frame draws.
         var drawn = Drawn(runtime);
+        Assert.NotEmpty(drawn);
+        Assert.Equal(drawn.Order(), Uploaded(host, content.Textures.Count));
+        driver.Run();
+        host.Draw();
+        var named = content.ImagesOf(first);
         Assert.NotEmpty(named);
-        Assert.All(named, id => Assert.True(host.IsUploaded(id), $"image {id} of {first} was not uploaded"));
-        // Nothing else went up: only what the scene names, and what the frame drew that its files do not name.
-        for (var id = 0; id < content.Textures.Count; id++)
-            if (host.IsUploaded(id)) Assert.True(named.Contains(id) || drawn.Contains(id), $"image {id} is not {first}'s");
-        content.Textures.FindSheet("slingshot", out var slingshot);
-        Assert.False(host.IsUploaded(slingshot));
-        var before = host.UploadedImages;
+        Assert.Equal(named.Union(drawn).Union(Drawn(runtime)).Order(), Uploaded(host, content.Textures.Count));
 
         Assert.True(runtime.Scenes.LoadNow("Nivel1"));
-        driver.Run();
-        host.Draw();
-
         var level = content.ImagesOf("Nivel1");
         // The level names pictures its first frame does not draw (the dust and dash effects, the fruits' sparkle):
-        // those are uploaded all the same, before play needs them.
-        Assert.Contains(level, id => !Drawn(runtime).Contains(id));
+        // they go up all the same, before the second frame, not when play first shows them.
+        driver.Run();
+        host.Draw();
+        Assert.Contains(level, id => !host.IsUploaded(id));
+        driver.Run();
+        host.Draw();
         Assert.All(level, id => Assert.True(host.IsUploaded(id), $"image {id} of Nivel1 was not uploaded"));
-        Assert.True(host.UploadedImages > before);
         Assert.False(host.IsUploaded(slingshot));
     }
+
+    private static List<int> Uploaded(RaylibHost host, int count) => Enumerable.Range(0, count).Where(host.IsUploaded).ToList();
 
     private static HashSet<int> Drawn(GameRuntime runtime)
     {

@@ -28,7 +28,7 @@ public sealed class RaylibHost : IDisposable
     private readonly FrameRenderer _renderer;
     private readonly RenderTexture2D _screen;
     private bool _closeRequested, _holdEnter, _disposed;
-    private int _imagesOfLoad = -1;
+    private int _imagesOfLoad = -1, _firstFrameOfLoad = -1;
 
     /// Whether a window can open here; <paramref name="reason"/> says why not, in one line. Ask before opening:
     /// without a display the window library takes the whole process down.
@@ -158,12 +158,19 @@ public sealed class RaylibHost : IDisposable
         return Present(screenshotPath);
     }
 
-    // The images a scene's files name go to the graphics card when it loads, so that nothing of it uploads in the
-    // middle of play; only the first scene's are uploaded before the first frame.
+    // The images a scene's files name go to the graphics card as it starts, so that nothing of it uploads in the
+    // middle of play: its first frame uploads what it draws (only the first scene's images go up before the game's
+    // first frame), and the rest goes up before its second frame.
     private void UploadSceneImages()
     {
-        if (_runtime.Scenes.LoadCount == _imagesOfLoad) return;
-        _imagesOfLoad = _runtime.Scenes.LoadCount;
+        var load = _runtime.Scenes.LoadCount;
+        if (load == _imagesOfLoad) return;
+        if (load != _firstFrameOfLoad)
+        {
+            _firstFrameOfLoad = load;
+            return;
+        }
+        _imagesOfLoad = load;
         if (_runtime.Content() is { } content && ReferenceEquals(content.Textures, _runtime.Textures))
             _renderer.Upload(content.ImagesOf(_runtime.Scenes.ActiveName));
     }
