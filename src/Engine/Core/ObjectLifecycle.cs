@@ -19,8 +19,35 @@ public sealed class ObjectLifecycle
     internal ComponentList StepList { get; } = new();
 
     /// Changes whenever a component starts or stops taking part, or an object changes parent, so a part that keeps its
-    /// own list of components (the world's drawing) knows when to gather it again.
+    /// own list of components (the world's drawing) knows when to work out again which of them take part.
     internal long ComponentsVersion;
+
+    /// Changes whenever an object joins or leaves a scene's tree or changes parent, or an object gains a component, so a
+    /// part that keeps a list of the scene's components in scene order (the drawing) knows when to gather it again.
+    /// Turning objects and components on and off leaves it alone: such lists hold those that are off too.
+    internal long StructureVersion;
+
+    // The latest changes of the structure that only put a whole object at the end of a scene's top level or took a
+    // top-level object out of its scene, each under the structure version it made: a kept list can follow those by
+    // itself (a copy of a template appearing, a copy going back to its pool).
+    private readonly TopLevelChange[] _topLevelChanges = new TopLevelChange[32];
+
+    /// Notes a change of the structure that a kept list must gather anew for.
+    internal void StructureChanged() => StructureVersion++;
+
+    /// Notes an object put at the end of its scene's top level (added) or a top-level object taken out of its scene.
+    internal void TopLevelChanged(SceneObject root, bool added)
+    {
+        StructureVersion++;
+        _topLevelChanges[StructureVersion % _topLevelChanges.Length] = new TopLevelChange(StructureVersion, root, added);
+    }
+
+    /// The change of the top level that made a structure version, if it was one and is still remembered.
+    internal bool TryTopLevelChange(long version, out TopLevelChange change)
+    {
+        change = _topLevelChanges[version % _topLevelChanges.Length];
+        return change.Version == version && change.Root is not null;
+    }
 
     /// Counts moves of objects that carry bodies (see <see cref="SceneObject.CarriesBodies"/>).
     internal long TransformEpoch;
@@ -33,6 +60,7 @@ public sealed class ObjectLifecycle
     {
         var o = new SceneObject(_runtime, name) { Scene = scene ?? _runtime.ActiveScene };
         o.Scene?.Roots.Add(o);
+        if (o.Scene is not null) TopLevelChanged(o, true);
         RefreshActivation(o);
         return o;
     }
@@ -157,6 +185,8 @@ public sealed class ObjectLifecycle
     {
         if (o is null || o.IsDestroyed) return;
         MarkDestroyed(o);
+        if (o.Parent is null && o.Scene is not null) TopLevelChanged(o, false);
+        else StructureChanged();
         o.DetachFromParentForDestroy();
         var recycled = o.CopyOf is { } record && record.Intact();
         var outer = Recycling;
@@ -284,6 +314,7 @@ public sealed class ObjectLifecycle
         copy.LocalRotation = rotation;
         copy.Scene = _runtime.ActiveScene;
         copy.Scene?.Roots.Add(copy);
+        if (copy.Scene is not null) TopLevelChanged(copy, true);
         RefreshActivation(copy);
         return copy;
     }
@@ -415,3 +446,6 @@ public sealed class ObjectLifecycle
     }
 
 }
+
+/// A change of a scene's top level: an object put at its end, or a top-level object taken out.
+internal readonly record struct TopLevelChange(long Version, SceneObject Root, bool Added);

@@ -227,6 +227,7 @@ public sealed class SceneObject
         }
         else Scene?.Roots.Add(this);
         Runtime.Lifecycle.ComponentsVersion++;
+        Runtime.Lifecycle.StructureChanged();
         if (CarriesBodies)
         {
             parent?.MarkCarriesBodies();
@@ -263,6 +264,7 @@ public sealed class SceneObject
     {
         child.Parent = this;
         _children.Add(child);
+        Runtime.Lifecycle.StructureChanged();
         if (child.CarriesBodies)
         {
             MarkCarriesBodies();
@@ -306,6 +308,7 @@ public sealed class SceneObject
         component.Object = this;
         component.TypeInfo = ComponentTypeInfo.Of(component.GetType());
         _components.Add(component);
+        Runtime.Lifecycle.StructureChanged();
         if (ActiveInHierarchy) Runtime.Lifecycle.Activate(component);
         return component;
     }

@@ -3,24 +3,31 @@ using Tarvo.Engine.Core;
 namespace Tarvo.Engine.Rendering;
 
 /// Draws every visible sprite of the active scene through its main camera.
-/// <remarks>The drawing components (sprites, tile grids, lines, other drawables) and the camera are gathered in scene
-/// order into a list that is kept until one of them starts or stops taking part or an object changes parent; a frame
-/// then only walks that list. The camera's view is set on the draw list first, so that each drawable can leave out what
-/// lies outside it. An object moved by its body is drawn between the last two physics steps, and its children with it.
-/// </remarks>
-public sealed class WorldDrawPass : IDrawPass
+/// <remarks>The drawing components (sprites, tile grids, lines, other drawables) and the cameras are kept in scene order
+/// in a list that follows the scene's tree (<see cref="KeptSceneList"/>); a frame walks that list and draws those that
+/// take part. The first camera that takes part sets its view on the draw list first, so that each drawable can leave out
+/// what lies outside it. An object moved by its body is drawn between the last two physics steps, and its children with
+/// it.</remarks>
+public sealed class WorldDrawPass : KeptSceneList, IDrawPass
 {
-    private readonly List<(IDrawable Drawable, SceneObject Object)> _drawables = new();
+    private readonly record struct Entry(IDrawable Drawable, Component Component, SceneObject Root);
+
+    private readonly List<Entry> _drawables = new();
+    private readonly List<(Camera Camera, SceneObject Root)> _cameras = new();
+
+    // Those that take part, worked out again when the list changes or a component starts or stops taking part.
+    private readonly List<(IDrawable Drawable, SceneObject Object)> _taking = new();
     private Camera? _camera;
-    private Scene? _scene;
-    private long _version = -1;
+    private int _revision = -1;
+    private long _takingVersion = -1;
 
     /// Adds the world's sprites to the list.
     public void Run(GameRuntime runtime, DrawList draw)
     {
         var scene = runtime.ActiveScene;
         if (scene is null) return;
-        if (!ReferenceEquals(scene, _scene) || runtime.Lifecycle.ComponentsVersion != _version) Gather(runtime, scene);
+        Follow(runtime, scene);
+        if (_revision != Revision || _takingVersion != TakingPartVersion(runtime)) FindTakingPart(runtime);
         var camera = _camera;
         if (camera is not null)
         {
@@ -28,13 +35,28 @@ public sealed class WorldDrawPass : IDrawPass
             draw.ClearColor = camera.background;
         }
         else draw.Camera = new CameraView { X = 0, Y = 0, Scale = 300f };
-        for (var i = 0; i < _drawables.Count; i++)
+        for (var i = 0; i < _taking.Count; i++)
         {
-            var (d, o) = _drawables[i];
+            var (d, o) = _taking[i];
             var first = draw.Count;
             d.AddTo(draw);
             if (draw.Count > first && LagOf(o, out var lagX, out var lagY)) Shift(draw, first, lagX, lagY);
         }
+    }
+
+    private void FindTakingPart(GameRuntime runtime)
+    {
+        _revision = Revision;
+        _takingVersion = TakingPartVersion(runtime);
+        _taking.Clear();
+        for (var i = 0; i < _drawables.Count; i++)
+        {
+            var (d, c, _) = _drawables[i];
+            if (c.IsActiveAndEnabled) _taking.Add((d, c.Object));
+        }
+        _camera = null;
+        for (var i = 0; i < _cameras.Count && _camera is null; i++)
+            if (_cameras[i].Camera.IsActiveAndEnabled) _camera = _cameras[i].Camera;
     }
 
     // The nearest of the object and its ancestors that is drawn behind its transform decides.
@@ -59,29 +81,42 @@ public sealed class WorldDrawPass : IDrawPass
         }
     }
 
-    private void Gather(GameRuntime runtime, Scene scene)
+    /// Empties the list.
+    protected override void Clear()
     {
-        _scene = scene;
-        _version = runtime.Lifecycle.ComponentsVersion;
         _drawables.Clear();
-        _camera = null;
-        var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++) Walk(roots[i]);
+        _cameras.Clear();
     }
 
-    private void Walk(SceneObject o)
+    /// Adds the drawables and cameras of a top-level object's tree.
+    protected override void AddTree(SceneObject root) => Walk(root, root);
+
+    /// Takes out those of a top-level object's tree.
+    protected override void RemoveTree(SceneObject root)
     {
-        if (!o.ActiveInHierarchy) return;
+        var w = 0;
+        while (w < _drawables.Count && !ReferenceEquals(_drawables[w].Root, root)) w++;
+        for (var r = w; r < _drawables.Count; r++)
+            if (!ReferenceEquals(_drawables[r].Root, root)) _drawables[w++] = _drawables[r];
+        _drawables.RemoveRange(w, _drawables.Count - w);
+        w = 0;
+        while (w < _cameras.Count && !ReferenceEquals(_cameras[w].Root, root)) w++;
+        for (var r = w; r < _cameras.Count; r++)
+            if (!ReferenceEquals(_cameras[r].Root, root)) _cameras[w++] = _cameras[r];
+        _cameras.RemoveRange(w, _cameras.Count - w);
+    }
+
+    private void Walk(SceneObject o, SceneObject root)
+    {
         var comps = o.ComponentList;
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.Enabled) continue;
-            if (c is IDrawable d) _drawables.Add((d, o));
-            else if (c is Camera cam) _camera ??= cam;
+            if (c is IDrawable d) _drawables.Add(new Entry(d, c, root));
+            else if (c is Camera cam) _cameras.Add((cam, root));
         }
         var children = o.ChildList;
-        for (var i = 0; i < children.Count; i++) Walk(children[i]);
+        for (var i = 0; i < children.Count; i++) Walk(children[i], root);
     }
 }
 

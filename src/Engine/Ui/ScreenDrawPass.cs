@@ -4,38 +4,55 @@ using Tarvo.Engine.Rendering;
 namespace Tarvo.Engine.Ui;
 
 /// Draws every visible interface element of the active scene over the world, in scene order.
-/// <remarks>The elements are gathered in scene order into a list kept until a component starts or stops taking part
-/// or an object changes parent (as the world's drawing does), so a frame walks that list instead of every object and
-/// component. The elements below a scroll view follow it in the list as one run, moved and clipped by the view each
-/// frame.</remarks>
-public sealed class ScreenDrawPass : IDrawPass
+/// <remarks>The elements are kept in scene order in a list that follows the scene's tree (<see cref="KeptSceneList"/>),
+/// so a frame walks that list instead of every object and component, drawing the elements that take part. The elements
+/// of one object stand together, followed by those of its descendants; below a scroll view that takes part, every
+/// element is moved and clipped by the view.</remarks>
+public sealed class ScreenDrawPass : KeptSceneList, IDrawPass
 {
-    // An element to draw; a scroll view's run is marked by an entry of the view with the length of the run after it.
-    private readonly record struct Entry(UiElement Element, int Run);
+    // An element, the top-level object of its tree, and how far from it the list gets past the elements of its object
+    // (Own) and past those of its object's descendants (Below).
+    private readonly record struct Entry(UiElement Element, UiScrollView? View, SceneObject Root, int Own, int Below);
 
     private readonly List<Entry> _entries = new();
-    private Scene? _scene;
-    private long _version = -1;
 
     /// Adds the interface's commands.
     public void Run(GameRuntime runtime, DrawList draw)
     {
         var scene = runtime.ActiveScene;
         if (scene is null) return;
-        if (!ReferenceEquals(scene, _scene) || runtime.Lifecycle.ComponentsVersion != _version) Gather(runtime, scene);
+        Follow(runtime, scene);
         var sequence = 0;
         var n = _entries.Count;
-        for (var i = 0; i < n; i++)
+        var i = 0;
+        while (i < n)
         {
-            var entry = _entries[i];
-            if (entry.Run < 0)
+            var group = _entries[i];
+            // The entry starts its object's elements: an object that is off takes its descendants with it.
+            if (!group.Element.Object.ActiveInHierarchy)
             {
-                entry.Element.ScrollOffset = 0f;
-                entry.Element.AddTo(draw, sequence++);
+                i += group.Below;
                 continue;
             }
-            DrawScrolled((UiScrollView)entry.Element, i + 1, i + 1 + entry.Run, draw, ref sequence);
-            i += entry.Run;
+            var own = i + group.Own;
+            var below = i + group.Below;
+            UiScrollView? view = null;
+            for (var k = i; k < own; k++)
+            {
+                var entry = _entries[k];
+                var e = entry.Element;
+                if (!e.IsActiveAndEnabled) continue;
+                e.ScrollOffset = 0f;
+                e.AddTo(draw, sequence++);
+                if (entry.View is { } v) view = v;
+            }
+            if (view is null)
+            {
+                i = own;
+                continue;
+            }
+            DrawScrolled(view, own, below, draw, ref sequence);
+            i = below;
         }
     }
 
@@ -48,7 +65,13 @@ public sealed class ScreenDrawPass : IDrawPass
         var lowest = bottom;
         for (var k = from; k < to; k++)
         {
-            var e = _entries[k].Element;
+            var entry = _entries[k];
+            var e = entry.Element;
+            if (!e.IsActiveAndEnabled)
+            {
+                if (!e.Object.ActiveInHierarchy && entry.Below > 0) k += entry.Below - 1;
+                continue;
+            }
             var er = e.Rect;
             lowest = MathF.Max(lowest, er.Top - e.ScrollOffset + er.Height);
         }
@@ -56,53 +79,45 @@ public sealed class ScreenDrawPass : IDrawPass
         var offset = view.Offset;
         for (var k = from; k < to; k++)
         {
-            var e = _entries[k].Element;
+            var entry = _entries[k];
+            var e = entry.Element;
+            if (!e.IsActiveAndEnabled)
+            {
+                if (!e.Object.ActiveInHierarchy && entry.Below > 0) k += entry.Below - 1;
+                continue;
+            }
             e.ScrollOffset = offset;
             var er = e.Rect;
             if (er.Top >= top - 0.5f && er.Top + er.Height <= bottom + 0.5f) e.AddTo(draw, sequence++);
         }
     }
 
-    private void Gather(GameRuntime runtime, Scene scene)
+    /// Empties the list.
+    protected override void Clear() => _entries.Clear();
+
+    /// Adds the elements of a top-level object's tree.
+    protected override void AddTree(SceneObject root) => Walk(root, root);
+
+    /// Takes out those of a top-level object's tree; each tree's elements stand together, so the rest keep their
+    /// distances.
+    protected override void RemoveTree(SceneObject root)
     {
-        _scene = scene;
-        _version = runtime.Lifecycle.ComponentsVersion;
-        _entries.Clear();
-        var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++) Walk(roots[i]);
+        var w = 0;
+        while (w < _entries.Count && !ReferenceEquals(_entries[w].Root, root)) w++;
+        for (var r = w; r < _entries.Count; r++)
+            if (!ReferenceEquals(_entries[r].Root, root)) _entries[w++] = _entries[r];
+        _entries.RemoveRange(w, _entries.Count - w);
     }
 
-    private void Walk(SceneObject o)
+    private void Walk(SceneObject o, SceneObject root)
     {
-        if (!o.ActiveInHierarchy) return;
-        var comps = o.ComponentList;
-        UiScrollView? view = null;
-        for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is UiElement e && e.Enabled)
-            {
-                _entries.Add(new Entry(e, -1));
-                if (e is UiScrollView v) view = v;
-            }
-        var children = o.ChildList;
-        if (view is not null)
-        {
-            var mark = _entries.Count;
-            _entries.Add(new Entry(view, 0));
-            for (var i = 0; i < children.Count; i++) WalkScrolled(children[i]);
-            _entries[mark] = new Entry(view, _entries.Count - mark - 1);
-            return;
-        }
-        for (var i = 0; i < children.Count; i++) Walk(children[i]);
-    }
-
-    // Below a scroll view every element scrolls with it, scroll views included.
-    private void WalkScrolled(SceneObject o)
-    {
-        if (!o.ActiveInHierarchy) return;
+        var first = _entries.Count;
         var comps = o.ComponentList;
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is UiElement e && e.Enabled) _entries.Add(new Entry(e, -1));
+            if (comps[i] is UiElement e) _entries.Add(new Entry(e, e as UiScrollView, root, 0, 0));
+        var own = _entries.Count;
         var children = o.ChildList;
-        for (var i = 0; i < children.Count; i++) WalkScrolled(children[i]);
+        for (var i = 0; i < children.Count; i++) Walk(children[i], root);
+        for (var k = first; k < own; k++) _entries[k] = _entries[k] with { Own = own - k, Below = _entries.Count - k };
     }
 }

@@ -284,6 +284,81 @@ public class DrawListTests
         Assert.Equal(["1,0", "3,0"], Drawn(f));
     }
 
+    /// Copies of a template (a puff of dust with a sprite on a child) appear at the end of the scene and go back to the
+    /// template's pool, alone or several in one frame, one going and another coming in the same frame; the copies are
+    /// drawn after the scene's own sprites, in the order they were made, and never twice.
+    [Fact]
+    public void The_list_follows_copies_that_come_and_go_back_to_their_pool()
+    {
+        SceneObject template = null!;
+        var (f, _) = World(fx =>
+        {
+            SpriteAt(fx, "A", new Vector3(1, 0, 0));
+            template = fx.Runtime.Lifecycle.CreateDetached("Puff");
+            var art = fx.Runtime.Lifecycle.CreateDetached("Art");
+            art.AddComponent(new SpriteRenderer { sprite = Picture });
+            art.SetParent(template, keepWorldPosition: false);
+        });
+        var life = f.Runtime.Lifecycle;
+        SceneObject Puff(float x) => life.Copy(template, new Vector3(x, 0, 0), 0f);
+        f.Run();
+        Assert.Equal(["1,0"], Drawn(f));
+
+        var p2 = Puff(2);
+        f.Run();
+        var p3 = Puff(3);
+        var p4 = Puff(4);
+        f.Run();
+        Assert.Equal(["1,0", "2,0", "3,0", "4,0"], Drawn(f));
+
+        life.Destroy(p3);
+        f.Run();
+        Assert.Equal(["1,0", "2,0", "4,0"], Drawn(f));
+
+        // The pooled copy comes back at once as the newest one.
+        life.Destroy(p2);
+        var again = Puff(5);
+        Assert.Same(p2, again);
+        f.Run();
+        Assert.Equal(["1,0", "4,0", "5,0"], Drawn(f));
+
+        // A copy turned off and on again, and a sprite of the scene turned off, need no new copy to be seen.
+        p4.SetActive(false);
+        f.Run();
+        Assert.Equal(["1,0", "5,0"], Drawn(f));
+        p4.SetActive(true);
+        f.Run();
+        Assert.Equal(["1,0", "4,0", "5,0"], Drawn(f));
+
+        for (var i = 0; i < 40; i++) life.Destroy(Puff(10 + i));
+        var last = Puff(6);
+        f.Run();
+        Assert.Equal(["1,0", "4,0", "5,0", "6,0"], Drawn(f));
+        Assert.Same(last, f.Runtime.ActiveScene!.Roots[^1]);
+    }
+
+    [Fact]
+    public void The_first_camera_that_takes_part_sets_the_view()
+    {
+        SceneObject second = null!;
+        var (f, first) = World(fx =>
+        {
+            second = fx.Object("Second", new Vector3(5, 0, 0));
+            second.AddComponent(new Camera { scale = 50f });
+        });
+        first.Position = new Vector3(-5, 0, 0);
+        f.Run();
+        Assert.Equal((-5f, 100f), (f.Runtime.Draw.Camera.X, f.Runtime.Draw.Camera.Scale));
+
+        first.GetComponent<Camera>()!.Enabled = false;
+        f.Run();
+        Assert.Equal((5f, 50f), (f.Runtime.Draw.Camera.X, f.Runtime.Draw.Camera.Scale));
+
+        first.GetComponent<Camera>()!.Enabled = true;
+        f.Run();
+        Assert.Equal((-5f, 100f), (f.Runtime.Draw.Camera.X, f.Runtime.Draw.Camera.Scale));
+    }
+
     [Fact]
     public void Building_the_world_s_draw_list_allocates_nothing_once_running()
     {

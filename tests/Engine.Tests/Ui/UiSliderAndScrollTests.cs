@@ -1,3 +1,4 @@
+using Tarvo.Engine.Core;
 using Tarvo.Engine.Input;
 using Tarvo.Engine.Rendering;
 using Tarvo.Engine.Ui;
@@ -135,13 +136,31 @@ public class UiScrollViewTests
         f.Add("Line10", view.Object, new UiText { text = "line 10", width = 400, height = 40, y = -30 + 40 * 10 });
         Assert.Equal(["line 9", "line 10", "Título", "note"], Frame());
 
+        // A panel without elements of its own takes its texts with it when it is turned off; a copy of a template
+        // with a text shows after everything else until it is destroyed.
+        var panel = new SceneObject(f.Runtime, "Panel") { Scene = f.Scene };
+        f.Scene.Roots.Add(panel);
+        f.Runtime.Lifecycle.RefreshActivation(panel);
+        f.Add("Hint", panel, new UiText { text = "hint", y = 200 });
+        Assert.Equal(["line 9", "line 10", "Título", "note", "hint"], Frame());
+        panel.SetActive(false);
+        Assert.Equal(["line 9", "line 10", "Título", "note"], Frame());
+        var template = f.Runtime.Lifecycle.CreateDetached("Popup");
+        template.AddComponent(new UiText { text = "popup", y = 100 });
+        var popup = f.Runtime.Lifecycle.Copy(template, default, 0f);
+        Assert.Equal(["line 9", "line 10", "Título", "note", "popup"], Frame());
+        panel.SetActive(true);
+        Assert.Equal(["line 9", "line 10", "Título", "note", "hint", "popup"], Frame());
+        f.Runtime.Lifecycle.Destroy(popup);
+        Assert.Equal(["line 9", "line 10", "Título", "note", "hint"], Frame());
+
         // Under the view the note scrolls with the lines: at the top of the content it would sit below the view.
         note.y = 10;
         note.Object.SetParent(view.Object, keepWorldPosition: false);
         view.verticalNormalizedPosition = 1f;
-        Assert.Equal(["line 0", "line 1", "note", "Título"], Frame());
+        Assert.Equal(["line 0", "line 1", "note", "Título", "hint"], Frame());
         view.verticalNormalizedPosition = 0f;
-        Assert.Equal(["line 9", "line 10", "Título"], Frame());
+        Assert.Equal(["line 9", "line 10", "Título", "hint"], Frame());
     }
 
     [Fact]

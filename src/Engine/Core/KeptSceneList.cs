@@ -1,0 +1,71 @@
+namespace Tarvo.Engine.Core;
+
+/// <summary>A list of some of the active scene's components in scene order, kept from frame to frame.</summary>
+/// <remarks>It holds the components of every object of the scene's tree, on or off, so turning objects and components
+/// on and off never makes it gather again (whoever reads it asks each one whether it takes part). A top-level object put
+/// at the end of the scene (a template's copy) has its components added at the end of the list, and a top-level object
+/// taken out (a copy destroyed or going back to its pool) has them taken out; any other change of the tree, or another
+/// scene, gathers the list anew.</remarks>
+public abstract class KeptSceneList
+{
+    private Scene? _scene;
+    private long _version = -1;
+    private int _roots = -1;
+
+    /// Changes whenever the list changes, so that what is worked out from it can be worked out again.
+    protected int Revision { get; private set; }
+
+    /// The part of a list of components that takes part now can be worked out once per change: whenever one starts
+    /// or stops taking part, the runtime's count of such changes moves (<see cref="ObjectLifecycle.ComponentsVersion"/>).
+    protected static long TakingPartVersion(GameRuntime runtime) => runtime.Lifecycle.ComponentsVersion;
+
+    /// Brings the list up to the scene's tree.
+    protected void Follow(GameRuntime runtime, Scene scene)
+    {
+        var lifecycle = runtime.Lifecycle;
+        var now = lifecycle.StructureVersion;
+        var roots = scene.Roots;
+        if (ReferenceEquals(scene, _scene) && now == _version && roots.Count == _roots) return;
+        if (ReferenceEquals(scene, _scene) && Followable(lifecycle, now, out var net) && roots.Count == _roots + net)
+        {
+            for (var v = _version + 1; v <= now; v++)
+            {
+                lifecycle.TryTopLevelChange(v, out var change);
+                var root = change.Root;
+                if (!change.Added) RemoveTree(root);
+                else if (ReferenceEquals(root.Scene, scene) && root.Parent is null && !root.IsDestroyed) AddTree(root);
+            }
+        }
+        else
+        {
+            _scene = scene;
+            Clear();
+            for (var i = 0; i < roots.Count; i++) AddTree(roots[i]);
+        }
+        _version = now;
+        _roots = roots.Count;
+        Revision++;
+    }
+
+    // Whether every change since the list was brought up to date is a remembered change of the top level, and how many
+    // top-level objects they added less those they took out (a list of roots changed some other way gathers anew).
+    private bool Followable(ObjectLifecycle lifecycle, long now, out int net)
+    {
+        net = 0;
+        for (var v = _version + 1; v <= now; v++)
+        {
+            if (!lifecycle.TryTopLevelChange(v, out var change)) return false;
+            net += change.Added ? 1 : -1;
+        }
+        return true;
+    }
+
+    /// Empties the list.
+    protected abstract void Clear();
+
+    /// Adds the components of a top-level object and its descendants, in scene order, at the end.
+    protected abstract void AddTree(SceneObject root);
+
+    /// Takes out the components of a top-level object and its descendants.
+    protected abstract void RemoveTree(SceneObject root);
+}
