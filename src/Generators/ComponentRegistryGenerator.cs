@@ -73,10 +73,11 @@ public sealed class ComponentRegistryGenerator : IIncrementalGenerator
         }
         var name = d.Name;
         var copy = writer.Copier(component, out var copied, out var references);
+        var operations = writer.Operations(component);
         d.Registration =
             $"            {Core}ComponentTypes.Register<{name}>(new {Core}ComponentShape(typeof({name}), static () => new {name}(), " +
             $"{Bool(hasFrame)}, {Bool(hasStep)}, new {Core}FieldShape[]\n            {{\n{fields}            }},\n" +
-            $"                {copy}, {copied}, {references}));";
+            $"                {copy}, {copied}, {references},\n                {operations}));";
         return d;
     }
 
@@ -163,6 +164,53 @@ public sealed class ComponentRegistryGenerator : IIncrementalGenerator
             copied = "new string[] { " + string.Join(", ", names.Select(n => "\"" + n + "\"")) + " }";
             references = $"new {Core}ReferenceField[]\n                {{\n{refs}                }}";
             return $"static (from, to) => {{ var s = ({c})from; var d = ({c})to; {lines}}}";
+        }
+
+        /// <summary>The operations scene files and scheduled calls name: void methods without arguments or with one text,
+        /// number, whole number or flag, public ones of every class up to the component base, the others (without
+        /// arguments) of the type's own classes; a method overridden or hidden below counts once, as its lowest
+        /// declaration.</summary>
+        public string Operations(INamedTypeSymbol component)
+        {
+            var sb = new StringBuilder();
+            var seen = new HashSet<string>();
+            for (var t = component; t is not null && t.SpecialType != SpecialType.System_Object; t = t.BaseType)
+            {
+                var own = SymbolEqualityComparer.Default.Equals(t.ContainingAssembly, compilation.Assembly) && t.ToDisplayString() != ComponentName;
+                var decl = Name(t);
+                foreach (var member in t.GetMembers())
+                {
+                    if (member is not IMethodSymbol { MethodKind: MethodKind.Ordinary, IsStatic: false, ReturnsVoid: true, IsGenericMethod: false, CanBeReferencedByName: true } m ||
+                        m.Parameters.Length > 1 || m.Parameters.Any(p => p.RefKind != RefKind.None)) continue;
+                    var argument = m.Parameters.Length == 0 ? null : m.Parameters[0].Type.SpecialType switch
+                    {
+                        SpecialType.System_String => "string",
+                        SpecialType.System_Single => "float",
+                        SpecialType.System_Int32 => "int",
+                        SpecialType.System_Boolean => "bool",
+                        _ => "",
+                    };
+                    if (argument == "") continue;
+                    var isPublic = m.DeclaredAccessibility == Accessibility.Public;
+                    if (!isPublic && (!own || argument is not null || t.IsGenericType)) continue;
+                    if (!seen.Add(m.Name + "(" + argument + ")" + isPublic)) continue;
+                    var action = argument is null ? "global::System.Action" : $"global::System.Action<{argument}>";
+                    string bind;
+                    if (m.DeclaredAccessibility is Accessibility.Public or Accessibility.Internal or Accessibility.ProtectedOrInternal &&
+                        compilation.IsSymbolAccessibleWithin(m, compilation.Assembly))
+                        bind = $"static c => ({action})(({decl})c).{m.Name}";
+                    else
+                    {
+                        var key = "Call_" + Safe(decl) + "_" + Safe(m.Name);
+                        helpers.Add((key,
+                            $"        [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = \"{m.Name}\")]\n" +
+                            $"        private static extern void {key}({decl} o);"));
+                        bind = $"static c => {{ var o = ({decl})c; return ({action})(() => {key}(o)); }}";
+                    }
+                    sb.Append($"                    new {Core}OperationShape(\"{m.Name}\", {(argument is null ? "null" : $"typeof({argument})")}, {Bool(isPublic)}, {bind}),\n");
+                }
+            }
+            return $"new {Core}OperationShape[]\n                {{\n{sb}                }}";
         }
 
         // The accessor of the runtime's through which generated code reaches a field it cannot name (not public, hidden,

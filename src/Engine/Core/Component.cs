@@ -150,9 +150,7 @@ public abstract class Component
     {
         _scheduledTargets ??= new Dictionary<string, Action>(StringComparer.Ordinal);
         if (_scheduledTargets.TryGetValue(operation, out var found)) return found;
-        var method = TypeInfo.FindOperation(operation);
-        if (method is null) return null;
-        var action = method.CreateDelegate<Action>(this);
+        if (TypeInfo.Operation(this, operation, null, publicOnly: false) is not Action action) return null;
         _scheduledTargets[operation] = action;
         return action;
     }

@@ -12,9 +12,11 @@ public sealed class ComponentShape
 
     /// Describes a component type.
     public ComponentShape(Type type, Func<Component> create, bool hasFrame, bool hasStep, FieldShape[] fields,
-        Action<Component, Component>? copy = null, string[]? copied = null, ReferenceField[]? references = null)
+        Action<Component, Component>? copy = null, string[]? copied = null, ReferenceField[]? references = null,
+        OperationShape[]? operations = null)
     {
         References = references;
+        Operations = operations;
         Type = type;
         Create = create;
         HasFrame = hasFrame;
@@ -51,6 +53,11 @@ public sealed class ComponentShape
     /// Every field, public or not, that may name scene objects or components (re-pointed when a template is copied);
     /// null when the build could not reach them all.
     public ReferenceField[]? References { get; }
+
+    /// The operations scene files and scheduled calls name: the type's void methods without arguments or with one text,
+    /// number, whole number or flag; public ones up to <see cref="Component"/>, the others of its own classes. Null when
+    /// the build did not list them.
+    public OperationShape[]? Operations { get; }
 
     /// The public field of a name, or null.
     public FieldShape? Field(string name) => _byName.GetValueOrDefault(name);
@@ -119,4 +126,20 @@ public sealed class ReferenceField(string name, Type fieldType, Func<Component, 
 
     /// Sets the field.
     public Action<Component, object?> Set { get; } = set;
+}
+
+/// An operation of a component type that a scene file or a scheduled call names.
+public sealed class OperationShape(string name, Type? argument, bool isPublic, Func<Component, Delegate> bind)
+{
+    /// The method's name.
+    public string Name { get; } = name;
+
+    /// The type of its one argument (text, number, whole number or flag), or null for none.
+    public Type? Argument { get; } = argument;
+
+    /// Whether the method is public (scene files call public operations only).
+    public bool IsPublic { get; } = isPublic;
+
+    /// Makes the call on a component of the type: an <see cref="Action"/>, or an <see cref="Action{T}"/> of the argument.
+    public Func<Component, Delegate> Bind { get; } = bind;
 }

@@ -135,8 +135,31 @@ internal sealed class ComponentTypeInfo
     public static ComponentTypeInfo Of(ComponentShape shape) =>
         Cache.TryGetValue(shape.Type, out var known) && known.Shape == shape ? known : Cache[shape.Type] = new ComponentTypeInfo(shape.Type, shape);
 
-    /// Finds a parameterless operation of the component by name, public or not.
-    public MethodInfo? FindOperation(string name)
+    /// Makes the call of an operation of the component by name: without an argument (<see cref="Action"/>) or with one
+    /// of <paramref name="argument"/>'s type (<see cref="Action{T}"/>); public operations only, or any of the type's
+    /// own when <paramref name="publicOnly"/> is false. Null when it has none of that name and kind.
+    public Delegate? Operation(Component c, string name, Type? argument, bool publicOnly)
+    {
+        if (Shape?.Operations is { } ops)
+        {
+            foreach (var op in ops)
+                if (op.Name == name && op.Argument == argument && (op.IsPublic || !publicOnly)) return op.Bind(c);
+            return null;
+        }
+        var m = publicOnly
+            ? Type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public, argument is null ? Type.EmptyTypes : [argument])
+            : FindOwnOperation(name);
+        if (m is null || m.ReturnType != typeof(void)) return null;
+        return argument is null ? m.CreateDelegate<Action>(c)
+            : argument == typeof(string) ? m.CreateDelegate<Action<string>>(c)
+            : argument == typeof(float) ? m.CreateDelegate<Action<float>>(c)
+            : argument == typeof(int) ? m.CreateDelegate<Action<int>>(c)
+            : argument == typeof(bool) ? m.CreateDelegate<Action<bool>>(c)
+            : null;
+    }
+
+    // A parameterless operation of a type the build did not describe, public or not, by name.
+    private MethodInfo? FindOwnOperation(string name)
     {
         for (var t = Type; t is not null && t != typeof(object); t = t.BaseType)
         {

@@ -1,11 +1,9 @@
 using System.Globalization;
-using System.Reflection;
 
 namespace Tarvo.Engine.Core;
 
 /// One call that a scene file wires up (a control pressed or released, a scene event raised): an operation of a
 /// component on a scene object.
-[System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "the types reflected on here are component types from ComponentTypes (registered with their fields, methods and properties kept) or the field types of those components")]
 public sealed class SceneCall
 {
     /// Path of the object that carries the component ("Canvas/Menu", a bare name, "." for the control's own object, or
@@ -72,13 +70,10 @@ public sealed class SceneCall
     /// The argument that stands for the control's scene name.
     public const string SceneName = "{scene}";
 
-    private const BindingFlags Public = BindingFlags.Instance | BindingFlags.Public;
-
     private Action? Parameterless(Component c, out string problem)
     {
         problem = "";
-        var m = c.GetType().GetMethod(operation, Public, Type.EmptyTypes);
-        if (m is not null && m.ReturnType == typeof(void)) return m.CreateDelegate<Action>(c);
+        if (c.TypeInfo.Operation(c, operation, null, publicOnly: true) is Action call) return call;
         problem = $"{component} has no public operation {operation} without arguments";
         return null;
     }
@@ -87,33 +82,13 @@ public sealed class SceneCall
     {
         problem = "";
         var text = argument == SceneName && c.Object.Scene is { } scene ? scene.Name : argument;
-        if (Find(c, typeof(string)) is { } s)
-        {
-            var call = s.CreateDelegate<Action<string>>(c);
-            return () => call(text);
-        }
-        if (Find(c, typeof(float)) is { } f && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var fv))
-        {
-            var call = f.CreateDelegate<Action<float>>(c);
-            return () => call(fv);
-        }
-        if (Find(c, typeof(int)) is { } n && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var nv))
-        {
-            var call = n.CreateDelegate<Action<int>>(c);
-            return () => call(nv);
-        }
-        if (Find(c, typeof(bool)) is { } b && bool.TryParse(text, out var bv))
-        {
-            var call = b.CreateDelegate<Action<bool>>(c);
-            return () => call(bv);
-        }
+        if (Find(c, typeof(string)) is Action<string> s) return () => s(text);
+        if (Find(c, typeof(float)) is Action<float> f && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var fv)) return () => f(fv);
+        if (Find(c, typeof(int)) is Action<int> n && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var nv)) return () => n(nv);
+        if (Find(c, typeof(bool)) is Action<bool> b && bool.TryParse(text, out var bv)) return () => b(bv);
         problem = $"{component} has no public operation {operation} that takes the argument \"{text}\" (one text, number or flag)";
         return null;
     }
 
-    private MethodInfo? Find(Component c, Type parameter)
-    {
-        var m = c.GetType().GetMethod(operation, Public, new[] { parameter });
-        return m is not null && m.ReturnType == typeof(void) ? m : null;
-    }
+    private Delegate? Find(Component c, Type parameter) => c.TypeInfo.Operation(c, operation, parameter, publicOnly: true);
 }

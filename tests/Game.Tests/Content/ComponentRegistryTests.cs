@@ -124,6 +124,38 @@ public class ComponentRegistryTests
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 
+    /// Scene files call a component's public void operations (without arguments or with one text, number, whole number
+    /// or flag) and scheduled calls its own parameterless ones, public or not, through the list the build wrote: it
+    /// holds the same operations that looking into the type finds.
+    [Theory]
+    [InlineData("game")]
+    [InlineData("engine")]
+    public void Every_written_operation_list_holds_what_the_type_declares(string assembly)
+    {
+        Type[] arguments = [typeof(string), typeof(float), typeof(int), typeof(bool)];
+        static bool Void(MethodInfo m) => m.ReturnType == typeof(void) && !m.IsGenericMethod && !m.IsSpecialName;
+        var wrong = new List<string>();
+        foreach (var t in ComponentsOf(assembly))
+        {
+            var ops = ComponentTypes.ShapeOf(t)!.Operations!;
+            var pub = t.GetMethods(BindingFlags.Public | BindingFlags.Instance)
+                .Where(m => Void(m) && m.DeclaringType != typeof(object) && m.GetParameters() is var p && (p.Length == 0 || (p.Length == 1 && arguments.Contains(p[0].ParameterType))))
+                .Select(m => $"{m.Name}({m.GetParameters().FirstOrDefault()?.ParameterType.Name})").ToHashSet();
+            var own = new HashSet<string>();
+            for (var b = t; b != typeof(Component); b = b.BaseType!)
+                foreach (var m in b.GetMethods(BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly))
+                    if (Void(m) && m.GetParameters().Length == 0 && !m.Name.StartsWith('<')) own.Add(m.Name);
+            var writtenPublic = ops.Where(o => o.IsPublic).Select(o => $"{o.Name}({o.Argument?.Name})").ToHashSet();
+            var writtenOwn = ops.Where(o => !o.IsPublic).Select(o => o.Name).ToHashSet();
+            if (!pub.SetEquals(writtenPublic)) wrong.Add($"{t.Name}: public [{string.Join(", ", writtenPublic.Order())}], declared [{string.Join(", ", pub.Order())}]");
+            if (!own.SetEquals(writtenOwn)) wrong.Add($"{t.Name}: own [{string.Join(", ", writtenOwn.Order())}], declared [{string.Join(", ", own.Order())}]");
+            var c = ComponentTypes.ShapeOf(t)!.Create();
+            foreach (var o in ops.Where(o => o.IsPublic))
+                if (o.Bind(c) is var d && (!ReferenceEquals(d.Target, c) || d.Method.Name != o.Name)) wrong.Add($"{t.Name}.{o.Name} calls {d.Method.Name}");
+        }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
     private static bool Overrides(Type t, string method) => t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)!.DeclaringType != typeof(Component);
 
     private static bool IsReference(Type t) => t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t) || (t.IsArray && IsReference(t.GetElementType()!));
