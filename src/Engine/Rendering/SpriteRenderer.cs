@@ -59,7 +59,6 @@ public sealed class SpriteRenderer : Component, IDrawable
         var s = sprite;
         if (s is null) return;
         var p = Object.Position;
-        var layer = Layer;
         var view = list.View;
         if ((parallax != 0f || parallaxY != 0f) && list.Camera.Scale > 0f)
         {
@@ -68,14 +67,16 @@ public sealed class SpriteRenderer : Component, IDrawable
         }
         if (tileWidth > 0f && tileHeight > 0f)
         {
-            AddTiled(list, s, p.X, p.Y, layer, view);
+            AddTiled(list, s, p.X, p.Y, Layer, view);
             return;
         }
+        // However the sprite turns around its pivot, it stays within its width and height of it (counted a hair
+        // larger here, with a multiplication, as most sprites are left out by this test alone).
+        var reach = (MathF.Abs(s.Width) + MathF.Abs(s.Height)) * MathF.Abs(scale) * (1.01f / Sprite.PixelsPerUnit);
+        if (!view.Touches(p.X - reach, p.Y - reach, p.X + reach, p.Y + reach)) return;
         var w = s.Width * scale / Sprite.PixelsPerUnit;
         var h = s.Height * scale / Sprite.PixelsPerUnit;
-        // However the sprite turns around its pivot, it stays within w + h of it.
-        var reach = MathF.Abs(w) + MathF.Abs(h);
-        if (!view.Touches(p.X - reach, p.Y - reach, p.X + reach, p.Y + reach)) return;
+        var layer = Layer;
         list.Add(new DrawCommand
         {
             Kind = DrawKind.Sprite,
@@ -117,22 +118,49 @@ public sealed class SpriteRenderer : Component, IDrawable
             while (r1 < rows - 1 && y - (r1 + 1) * h >= view.Bottom) r1++;
             while (r1 >= 0 && !(y - r1 * h >= view.Bottom)) r1--;
         }
+        if (c1 < c0 || r1 < r0) return;
         var piece = new DrawCommand
         {
             Kind = DrawKind.Sprite, Space = DrawSpace.World, Layer = layer, Order = orderInLayer,
             TextureId = s.TextureId, SrcX = s.X, SrcY = s.Y, SrcW = s.Width, SrcH = s.Height,
             W = w, H = h, PivotX = 0f, PivotY = 0f, Color = color,
         };
+        // A row of pieces is made once and kept (room for as many as the view can show), so that a frame only moves
+        // them and adds each row at once.
+        var count = c1 - c0 + 1;
+        if (_row.Length < count)
+        {
+            var room = view.ShowsAll ? columns : (int)MathF.Min(columns, (view.Right - view.Left) / w + 3f);
+            _row = new DrawCommand[Math.Max(count, room)];
+            _rowMade = false;
+        }
+        if (!_rowMade || !Alike(piece, _row[0]))
+        {
+            Array.Fill(_row, piece);
+            _rowMade = true;
+        }
+        var row = _row.AsSpan(0, count);
         for (var r = r0; r <= r1; r++)
         {
-            piece.Y = y - r * h;
+            var top = y - r * h;
             for (var c = c0; c <= c1; c++)
             {
-                piece.X = x + c * w;
-                list.Add(piece);
+                ref var p = ref row[c - c0];
+                p.X = x + c * w;
+                p.Y = top;
             }
+            list.AddRange(row);
         }
     }
+
+    // Kept when a copy is used again, so that its row is not made anew.
+    [KeepOnRecycle] private DrawCommand[] _row = Array.Empty<DrawCommand>();
+    [KeepOnRecycle] private bool _rowMade;
+
+    // Whether two pieces differ in nothing but their place.
+    private static bool Alike(in DrawCommand a, in DrawCommand b) =>
+        a.TextureId == b.TextureId && a.SrcX == b.SrcX && a.SrcY == b.SrcY && a.SrcW == b.SrcW && a.SrcH == b.SrcH &&
+        a.W == b.W && a.H == b.H && a.Layer == b.Layer && a.Order == b.Order && a.Color == b.Color;
 
     // How many pieces of a size cover a length: as many as start before its end (less a hair, so that a length of
     // whole pieces gets no sliver of one more).

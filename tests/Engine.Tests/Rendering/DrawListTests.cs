@@ -244,6 +244,42 @@ public class DrawListTests
         if (cameraY == 0f && cameraX == 0f) Assert.InRange(expected.Count, 5000, 8000); // of 23,500 pieces
     }
 
+    [Theory]
+    [InlineData("sprite")]
+    [InlineData("color")]
+    [InlineData("layer")]
+    [InlineData("order")]
+    public void A_repeated_picture_shows_a_change_of_its_picture_tint_or_layer_on_every_piece_at_once(string change)
+    {
+        var other = new Sprite("test:other", 2, 16, 0, 16, 16, 8, 8);
+        SpriteRenderer wall = null!;
+        var (f, _) = World(fx =>
+        {
+            var o = fx.Object("Wall", new Vector3(-3f, 1f, 0f));
+            wall = (SpriteRenderer)o.AddComponent(new SpriteRenderer { sprite = Picture, tileWidth = 6f, tileHeight = 1f });
+        });
+        f.Run();
+        var d = f.Runtime.Draw;
+        var count = d.Count;
+        switch (change)
+        {
+            case "sprite": wall.sprite = other; break;
+            case "color": wall.color = 0x80FF80FF; break;
+            case "layer": wall.sortingLayer = "Front"; break;
+            case "order": wall.orderInLayer = 4; break;
+        }
+        f.Run();
+        Assert.Equal(count, d.Count);
+        for (var i = 0; i < d.Count; i++)
+        {
+            var c = d[i];
+            Assert.Equal(change == "sprite" ? (2, 16) : (1, 0), (c.TextureId, c.SrcX));
+            Assert.Equal(change == "color" ? 0x80FF80FFu : 0xFFFFFFFFu, c.Color);
+            Assert.Equal(change == "layer" ? VirtualScreen.LayerOf("Front") : VirtualScreen.LayerOf("Default"), c.Layer);
+            Assert.Equal(change == "order" ? 4 : 0, c.Order);
+        }
+    }
+
     [Fact]
     public void The_list_follows_sprites_that_appear_hide_come_back_and_change_layer_or_parent()
     {
