@@ -195,10 +195,13 @@ public sealed class ComponentRegistryGenerator : IIncrementalGenerator
                     if (!isPublic && (!own || argument is not null || t.IsGenericType)) continue;
                     if (!seen.Add(m.Name + "(" + argument + ")" + isPublic)) continue;
                     var action = argument is null ? "global::System.Action" : $"global::System.Action<{argument}>";
-                    string bind;
+                    string bind, call;
                     if (m.DeclaredAccessibility is Accessibility.Public or Accessibility.Internal or Accessibility.ProtectedOrInternal &&
                         compilation.IsSymbolAccessibleWithin(m, compilation.Assembly))
+                    {
                         bind = $"static c => ({action})(({decl})c).{m.Name}";
+                        call = $"static c => (({decl})c).{m.Name}()";
+                    }
                     else
                     {
                         var key = "Call_" + Safe(decl) + "_" + Safe(m.Name);
@@ -206,8 +209,11 @@ public sealed class ComponentRegistryGenerator : IIncrementalGenerator
                             $"        [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = \"{m.Name}\")]\n" +
                             $"        private static extern void {key}({decl} o);"));
                         bind = $"static c => {{ var o = ({decl})c; return ({action})(() => {key}(o)); }}";
+                        call = $"static c => {key}(({decl})c)";
                     }
-                    sb.Append($"                    new {Core}OperationShape(\"{m.Name}\", {(argument is null ? "null" : $"typeof({argument})")}, {Bool(isPublic)}, {bind}),\n");
+                    // Without an argument, the call that needs no delegate of its own per component (scheduled calls).
+                    var unbound = argument is null ? $", {call}" : "";
+                    sb.Append($"                    new {Core}OperationShape(\"{m.Name}\", {(argument is null ? "null" : $"typeof({argument})")}, {Bool(isPublic)}, {bind}{unbound}),\n");
                 }
             }
             return $"new {Core}OperationShape[]\n                {{\n{sb}                }}";

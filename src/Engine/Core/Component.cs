@@ -28,7 +28,6 @@ namespace Tarvo.Engine.Core;
 public abstract class Component
 {
     private bool _enabled = true;
-    private Dictionary<string, Action>? _scheduledTargets;
 
     /// The scene object this component belongs to.
     public SceneObject Object { get; internal set; } = null!;
@@ -117,7 +116,7 @@ public abstract class Component
     /// Calls one of this component's own parameterless operations by name after <paramref name="delay"/> game seconds.
     public void Schedule(string operation, float delay)
     {
-        var target = ScheduledTarget(operation);
+        var target = TypeInfo.ScheduledOperation(operation);
         if (target is null)
         {
             Log.Error($"{GetType().Name} on '{Object.Name}' has no operation '{operation}' to schedule");
@@ -145,15 +144,6 @@ public abstract class Component
     /// Makes a copy of a template object at a position and rotation (degrees) in the active scene.
     public SceneObject Copy(SceneObject template, Vector3 position, float rotation) =>
         Runtime.Lifecycle.Copy(template, position, rotation);
-
-    private Action? ScheduledTarget(string operation)
-    {
-        _scheduledTargets ??= new Dictionary<string, Action>(StringComparer.Ordinal);
-        if (_scheduledTargets.TryGetValue(operation, out var found)) return found;
-        if (TypeInfo.Operation(this, operation, null, publicOnly: false) is not Action action) return null;
-        _scheduledTargets[operation] = action;
-        return action;
-    }
 
     /// A destroyed component compares equal to null, as the game's singleton rules expect.
     public static bool operator ==(Component? a, Component? b)
@@ -195,7 +185,6 @@ public abstract class Component
     internal Component ShallowCopy()
     {
         var c = (Component)MemberwiseClone();
-        c._scheduledTargets = null;
         c.Created = c.Started = c.WasActive = c.StartQueued = false;
         c.IsDestroyed = false;
         c.ScheduleGeneration = c.RoutineGeneration = 0;

@@ -129,7 +129,7 @@ public sealed class ReferenceField(string name, Type fieldType, Func<Component, 
 }
 
 /// An operation of a component type that a scene file or a scheduled call names.
-public sealed class OperationShape(string name, Type? argument, bool isPublic, Func<Component, Delegate> bind)
+public sealed class OperationShape(string name, Type? argument, bool isPublic, Func<Component, Delegate> bind, Action<Component>? call = null)
 {
     /// The method's name.
     public string Name { get; } = name;
@@ -142,4 +142,8 @@ public sealed class OperationShape(string name, Type? argument, bool isPublic, F
 
     /// Makes the call on a component of the type: an <see cref="Action"/>, or an <see cref="Action{T}"/> of the argument.
     public Func<Component, Delegate> Bind { get; } = bind;
+
+    /// Calls an operation without an argument on a component of the type, with nothing made for the call (what
+    /// scheduled calls use), or null for an operation with an argument.
+    public Action<Component>? Call { get; } = call;
 }

@@ -158,6 +158,37 @@ internal sealed class ComponentTypeInfo
             : null;
     }
 
+    // The type's own parameterless operations scheduled by name so far (null for a name it has none of).
+    private ConcurrentDictionary<string, Action<Component>?>? _scheduled;
+
+    /// The call of one of the type's own parameterless operations by name, for any component of the type: found once per
+    /// type and name, so that scheduling a call makes nothing once the type's first call of that name was scheduled.
+    public Action<Component>? ScheduledOperation(string name)
+    {
+        var known = _scheduled;
+        if (known is null)
+        {
+            Interlocked.CompareExchange(ref _scheduled, new ConcurrentDictionary<string, Action<Component>?>(StringComparer.Ordinal), null);
+            known = _scheduled;
+        }
+        if (known.TryGetValue(name, out var found)) return found;
+        found = FindScheduledOperation(name);
+        return known.TryAdd(name, found) ? found : known[name];
+    }
+
+    private Action<Component>? FindScheduledOperation(string name)
+    {
+        if (Shape?.Operations is { } ops)
+        {
+            foreach (var op in ops)
+                if (op.Name == name && op.Argument is null && op.Call is { } call) return call;
+            return null;
+        }
+        if (FindOwnOperation(name) is not { } m) return null;
+        var invoker = MethodInvoker.Create(m);
+        return c => invoker.Invoke(c);
+    }
+
     // A parameterless operation of a type the build did not describe, public or not, by name.
     private MethodInfo? FindOwnOperation(string name)
     {

@@ -11,7 +11,7 @@ public sealed class Scheduler
     {
         public Component Owner;
         public int Generation;
-        public Action Target;
+        public Action<Component> Target;
     }
 
     private readonly GameClock _clock;
@@ -22,7 +22,7 @@ public sealed class Scheduler
     /// Calls waiting, including those already dropped but not yet popped.
     public int Pending => _heap.Count;
 
-    internal void Add(Component owner, Action target, float delay) =>
+    internal void Add(Component owner, Action<Component> target, float delay) =>
         _heap.Push(_clock.Now + Math.Max(0f, delay), new Entry { Owner = owner, Generation = owner.ScheduleGeneration, Target = target });
 
     /// Runs every call that is due, in due order; calls scheduled meanwhile for a time already passed wait for the next frame.
@@ -34,7 +34,7 @@ public sealed class Scheduler
         {
             var e = _heap.Pop();
             if (e.Owner.IsDestroyed || e.Generation != e.Owner.ScheduleGeneration) continue;
-            e.Target();
+            e.Target(e.Owner);
         }
     }
 

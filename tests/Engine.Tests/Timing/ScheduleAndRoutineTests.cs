@@ -50,6 +50,33 @@ public class ScheduleAndRoutineTests
         Assert.Equal(["A.pong", "A.ping", "A.ping", "A.pong"], f.CallsOf("A.p"));
     }
 
+    /// Counts its scheduled ticks.
+    public class Ticker : Component
+    {
+        public int ticks;
+        public void Tick() => ticks++;
+    }
+
+    [Fact]
+    public void A_components_first_scheduled_call_allocates_nothing_once_its_type_has_scheduled_that_call()
+    {
+        Ticker first = null!;
+        var others = new Ticker[20];
+        var f = Fixture.With(fx =>
+        {
+            first = fx.Object("First").AddComponent<Ticker>();
+            for (var i = 0; i < others.Length; i++) others[i] = fx.Object($"T{i}").AddComponent<Ticker>();
+        });
+        first.Schedule(nameof(Ticker.Tick), 0.05f);
+        f.Run(5);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var t in others) t.Schedule(nameof(Ticker.Tick), 0.05f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        f.Run(5);
+        Assert.Equal(1, first.ticks);
+        Assert.All(others, t => Assert.Equal(1, t.ticks));
+    }
+
     [Fact]
     public void An_unknown_operation_logs_an_error_and_schedules_nothing()
     {
