@@ -44,12 +44,28 @@ public class BolaManager : Component, IContentCheck
     private int _shown1 = -1, _shown2 = -1;
     private string _text1 = "", _text2 = "";
 
+    // The clock's texts, written before the match so that its ticks make no garbage: index m × 100 + s.
+    private string?[] _clockTexts = Array.Empty<string?>();
+
     /// Starts the countdown.
     protected override void BeforeFirstFrame()
     {
         canvasContador.SetActive(true);
         Schedule("JugarYa", 5f);
+        MakeClockTexts();
     }
+
+    // Every "m : ss" the clock will show: the first minute from the seconds part down, each earlier one from 59.
+    private void MakeClockTexts()
+    {
+        if (minutes < 0 || seconds < 0 || seconds > 99 || minutes > 99) return;
+        _clockTexts = new string?[(minutes + 1) * 100];
+        for (var m = minutes; m >= 0; m--)
+            for (var s = m == minutes ? seconds : 59; s >= 0; s--)
+                _clockTexts[m * 100 + s] = ClockText(m, s);
+    }
+
+    private static string ClockText(int m, int s) => UiManagerZOVE.Numero(m) + (s > 9 ? " : " : " : 0") + UiManagerZOVE.Numero(s);
 
     /// Writes both scores, every frame.
     protected override void OnFrame()
@@ -99,8 +115,11 @@ public class BolaManager : Component, IContentCheck
     }
 
     /// Shows the clock as minutes, " : ", and seconds with a leading zero under 10 ("1 : 09", "12 : 59").
-    public void writeTimer(int m, int s) =>
-        puntajes[2].text = UiManagerZOVE.Numero(m) + (s > 9 ? " : " : " : 0") + UiManagerZOVE.Numero(s);
+    public void writeTimer(int m, int s)
+    {
+        var i = m * 100 + s;
+        puntajes[2].text = m >= 0 && s >= 0 && s < 100 && i < _clockTexts.Length && _clockTexts[i] is { } made ? made : ClockText(m, s);
+    }
 
     /// Drops every pending call: the clock stops, and a start still counting down never comes.
     public void PararCuentaAtras() => CancelAllScheduled();
