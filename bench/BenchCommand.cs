@@ -21,7 +21,7 @@ internal sealed class BenchCommand
     public int Frames = 3600;
 
     /// Frames played before measuring.
-    public int Warmup = 300;
+    public int Warmup = 360;
 
     /// Input script to play instead of the scene's default input.
     public string? Input;

@@ -9,7 +9,9 @@ namespace Tarvo.Bench;
 /// and bodies new since the last step get their copies. The replica later replays those steps, giving each copy the
 /// recorded kind, velocities and wakefulness, and the recorded place wherever it differs (untimed), then stepping
 /// (timed). So it steps the same bodies, moved the same way: a static body the game puts somewhere is put there in the
-/// replica too, a body the game moves by velocity is moved by the same velocity.
+/// replica too, a body the game moves by velocity is moved by the same velocity. A body whose shapes the game takes off
+/// or puts back (a collider switched off and on, a shape rebuilt) has its copy's shapes changed the same way before
+/// the same step, untimed, so the bare world never steps shapes the game's world no longer has, nor misses new ones.
 internal sealed class RawReplica
 {
     private const int Floats = 6;
@@ -26,6 +28,12 @@ internal sealed class RawReplica
     private readonly List<Body> _source = new();
     private readonly List<Body> _copy = new();
     private readonly Dictionary<Body, int> _known = new(ReferenceEqualityComparer.Instance);
+    // Per body: the game body's shapes as last recorded, and the copy's shapes with the game shape each stands for.
+    private readonly List<Fixture[]> _sourceShapes = new();
+    private readonly List<List<(Fixture Source, Fixture Copy)>> _copyShapes = new();
+    // Changes of a body's shapes, by the step before which they were seen, and how far the replay has applied them.
+    private readonly List<(int Step, int Body, Fixture[] Shapes)> _refits = new();
+    private int _nextRefit;
     private float[] _state = new float[1 << 16];
     private byte[] _flags = new byte[1 << 14];
     private int[] _start = new int[1 << 12];
@@ -54,12 +62,23 @@ internal sealed class RawReplica
     /// Steps recorded so far.
     public int Recorded { get; private set; }
 
+    /// Changes of a body's shapes recorded so far.
+    public int Refits => _refits.Count;
+
     /// Records the state of every body of the game's world right before one of its steps.
     public void Record()
     {
         foreach (var b in _game.BodyList)
             if (!_known.ContainsKey(b)) Add(b);
         var n = _source.Count;
+        for (var j = 0; j < n; j++)
+        {
+            var b = _source[j];
+            if (b.World is null || SameShapes(b, _sourceShapes[j])) continue;
+            var now = ShapesOf(b);
+            _sourceShapes[j] = now;
+            _refits.Add((Recorded, j, now));
+        }
         if (Recorded == _start.Length)
         {
             Array.Resize(ref _start, Recorded * 2);
@@ -91,19 +110,63 @@ internal sealed class RawReplica
         Recorded++;
     }
 
+    private static bool SameShapes(Body b, Fixture[] known)
+    {
+        var list = b.FixtureList;
+        if (list.Count != known.Length) return false;
+        for (var i = 0; i < known.Length; i++)
+            if (!ReferenceEquals(list[i], known[i])) return false;
+        return true;
+    }
+
+    private static Fixture[] ShapesOf(Body b)
+    {
+        var list = b.FixtureList;
+        var a = new Fixture[list.Count];
+        for (var i = 0; i < a.Length; i++) a[i] = list[i];
+        return a;
+    }
+
+    private static Fixture CopyShape(Body c, Fixture f)
+    {
+        var cf = c.CreateFixture(f.Shape.Clone());
+        cf.Friction = f.Friction;
+        cf.Restitution = f.Restitution;
+        cf.IsSensor = f.IsSensor;
+        cf.CollisionCategories = f.CollisionCategories;
+        cf.CollidesWith = f.CollidesWith;
+        cf.CollisionGroup = f.CollisionGroup;
+        return cf;
+    }
+
+    // Gives a copy the shapes its game body had at the step recorded: shapes taken off go, shapes added come.
+    private void Refit(int j, Fixture[] shapes)
+    {
+        var c = _copy[j];
+        var mine = _copyShapes[j];
+        for (var i = mine.Count - 1; i >= 0; i--)
+            if (Array.IndexOf(shapes, mine[i].Source) < 0)
+            {
+                c.Remove(mine[i].Copy);
+                mine.RemoveAt(i);
+            }
+        foreach (var f in shapes)
+        {
+            var had = false;
+            foreach (var (source, _) in mine) had |= ReferenceEquals(source, f);
+            if (!had) mine.Add((f, CopyShape(c, f)));
+        }
+        if (c.BodyType == BodyType.Dynamic && c.FixtureList.Count > 0) c.Mass = _source[j].Mass;
+    }
+
     private void Add(Body b)
     {
         var c = _world.CreateBody(b.Position, b.Rotation, b.BodyType);
-        foreach (var f in b.FixtureList)
-        {
-            var cf = c.CreateFixture(f.Shape.Clone());
-            cf.Friction = f.Friction;
-            cf.Restitution = f.Restitution;
-            cf.IsSensor = f.IsSensor;
-            cf.CollisionCategories = f.CollisionCategories;
-            cf.CollidesWith = f.CollidesWith;
-            cf.CollisionGroup = f.CollisionGroup;
-        }
+        var shapes = ShapesOf(b);
+        var mine = new List<(Fixture, Fixture)>();
+        foreach (var f in shapes) mine.Add((f, CopyShape(c, f)));
+        _sourceShapes.Add(shapes);
+        _copyShapes.Add(mine);
         c.FixedRotation = b.FixedRotation;
         if (b.BodyType == BodyType.Dynamic && c.FixtureList.Count > 0) c.Mass = b.Mass;
         c.LinearDamping = b.LinearDamping;
@@ -120,6 +183,8 @@ internal sealed class RawReplica
     /// Puts the copies into the state recorded before step <paramref name="step"/>.
     public void Apply(int step)
     {
+        for (; _nextRefit < _refits.Count && _refits[_nextRefit].Step <= step; _nextRefit++)
+            Refit(_refits[_nextRefit].Body, _refits[_nextRefit].Shapes);
         var n = _count[step];
         var first = _start[step];
         for (var j = 0; j < n; j++)

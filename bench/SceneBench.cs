@@ -357,6 +357,7 @@ internal static class SceneBench
             w.WriteNumber("raw_gen0_collections", rawGen0);
             w.WriteNumber("step_mismatch_frames", stepMismatches);
             w.WriteNumber("raw_alloc_bytes_per_step", Round(rawSteps > 0 ? (double)rawBytes / rawSteps : 0));
+            w.WriteNumber("raw_shape_changes", replica.Refits);
             w.WriteNumber("routines_waiting", runtime.Routines.Waiting);
             w.WriteNumber("errors", runtime.Log.ErrorCount);
             w.WriteEndObject();
