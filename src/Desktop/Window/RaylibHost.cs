@@ -5,6 +5,7 @@ using Tarvo.Engine.Input;
 using Tarvo.Engine.Rendering;
 using Tarvo.Engine.Audio;
 using Tarvo.Engine.Content;
+using Tarvo.Engine.Logging;
 
 namespace Tarvo.Desktop.Window;
 
@@ -54,6 +55,12 @@ public sealed class RaylibHost : IDisposable
         Raylib.InitWindow(Math.Clamp(options.Width, MinWidth, MaxWidth), Math.Clamp(options.Height, MinHeight, MaxHeight), Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the game window could not be opened");
         _open = this;
+        // The sound device opens on a worker thread while the window gets ready and the game hands over its runtime;
+        // what the sound library says meanwhile is kept and written to the game's log once there is one.
+        var soundLines = new List<(LogLevel Level, string Message)>();
+        var soundLog = new Log();
+        soundLog.Written += (level, message) => { lock (soundLines) soundLines.Add((level, message)); };
+        var opening = options.Silent ? null : Task.Run(() => new RaylibAudio(soundLog));
         FitOnScreen();
 
         // The library keeps the flags of an earlier window of this process; undo the ones this window does not want.
@@ -71,6 +78,7 @@ public sealed class RaylibHost : IDisposable
         }
         catch
         {
+            opening?.Result.Dispose();
             Raylib.UnloadRenderTexture(_screen);
             Raylib.CloseWindow();
             _open = null;
@@ -78,7 +86,12 @@ public sealed class RaylibHost : IDisposable
         }
         _renderer = new FrameRenderer(_runtime.Textures, _runtime.Log);
         SetIcon(_runtime.Textures);
-        Audio = new RaylibAudio(_runtime.Log, !options.Silent);
+        Audio = opening?.Result ?? new RaylibAudio(_runtime.Log, enabled: false);
+        lock (soundLines)
+            foreach (var (level, message) in soundLines)
+                if (level == LogLevel.Info) _runtime.Log.Info(message);
+                else if (level == LogLevel.Warning) _runtime.Log.Warning(message);
+                else _runtime.Log.Error(message);
     }
 
     // A window larger than its screen (a size kept from a bigger screen, or edited by hand) is shrunk to fit it.
