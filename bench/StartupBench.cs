@@ -192,6 +192,8 @@ internal static class StartupBench
             Console.Error.WriteLine($"{Path.GetFileName(program)} exited with {p.ExitCode}: {errors.Result}{output.Result}");
             return null;
         }
+        // A game that read its content files instead of the baked file is not the game as shipped: say so.
+        if (errors.Result.Contains(".bake", StringComparison.Ordinal)) Console.Error.WriteLine(errors.Result.TrimEnd());
         return ms;
     }
 
