@@ -12,6 +12,7 @@ internal static class Startup
     /// The runtime ready to play, or null (having said why) when the first scene cannot be loaded.
     public static GameRuntime? Begin(ContentLibrary content, CommandLine command, Log log, SettingsFile? settings)
     {
+        if (content.FromBake) log.Info($"content read from {ContentLibrary.BakedPath(content.Root)}");
         foreach (var m in content.Notes) log.Warning(m);
         foreach (var m in content.Errors.Messages) log.Error(m);
         var prefs = new PreferenceStore(DataFolders.ProgressPath(command.DataDir), log);

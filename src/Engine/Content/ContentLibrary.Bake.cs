@@ -229,7 +229,7 @@ public sealed partial class ContentLibrary
             problem = $"cannot be read ({e.Message})";
         }
         if (problem is null) return true;
-        _notes.Add($"{path} {problem}; reading the content files instead (the build makes it again)");
+        _notes.Add($"{path} {problem}; reading the content files instead (a build, or the game's --bake, makes it again)");
         return false;
     }
 

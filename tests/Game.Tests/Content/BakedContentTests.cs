@@ -116,7 +116,7 @@ public class BakedContentTests
         Assert.False(content.FromBake);
         var note = Assert.Single(content.Notes);
         Assert.StartsWith(path + " " + message, note);
-        Assert.EndsWith("reading the content files instead (the build makes it again)", note);
+        Assert.EndsWith("reading the content files instead (a build, or the game's --bake, makes it again)", note);
         // Nothing is lost: the content files as they now stand are what is read.
         Assert.True(content.Errors.Ok, string.Join("\n", content.Errors.Messages));
         Assert.Equal(Shared.Value.Source.BuildList, content.BuildList);
