@@ -27,7 +27,9 @@ public sealed class RaylibHost : IDisposable
 
     private readonly GameRuntime _runtime;
     private readonly FrameRenderer _renderer;
-    private readonly RenderTexture2D _screen;
+    // The virtual screen drawn off-screen, made the first time the window is not exactly the virtual screen's size.
+    private RenderTexture2D _screen;
+    private bool _hasScreen;
     private bool _closeRequested, _holdEnter, _disposed;
     private int _imagesOfLoad = -1, _firstFrameOfLoad = -1;
 
@@ -70,8 +72,6 @@ public sealed class RaylibHost : IDisposable
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
-        _screen = Raylib.LoadRenderTexture(VirtualScreen.Width, VirtualScreen.Height);
-        Raylib.SetTextureFilter(_screen.Texture, TextureFilter.Point);
         try
         {
             _runtime = start();
@@ -79,7 +79,6 @@ public sealed class RaylibHost : IDisposable
         catch
         {
             opening?.Result.Dispose();
-            Raylib.UnloadRenderTexture(_screen);
             Raylib.CloseWindow();
             _open = null;
             throw;
@@ -164,12 +163,28 @@ public sealed class RaylibHost : IDisposable
         var list = _runtime.Draw;
         _renderer.Follow(_runtime.Textures);
         UploadSceneImages();
+        // A window of exactly the virtual screen's size shows it pixel for pixel: the list is drawn straight into it.
+        if (!Direct) RenderOffscreen(list);
+        return Present(screenshotPath);
+    }
+
+    // Draws the list into the virtual screen off-screen, to be scaled into the window.
+    private void RenderOffscreen(DrawList list)
+    {
+        if (!_hasScreen)
+        {
+            _screen = Raylib.LoadRenderTexture(VirtualScreen.Width, VirtualScreen.Height);
+            Raylib.SetTextureFilter(_screen.Texture, TextureFilter.Point);
+            _hasScreen = true;
+        }
         Raylib.BeginTextureMode(_screen);
         Raylib.ClearBackground(Colors.From(list.ClearColor));
         _renderer.Render(list);
         Raylib.EndTextureMode();
-        return Present(screenshotPath);
     }
+
+    private static bool Direct => Raylib.GetScreenWidth() == VirtualScreen.Width && Raylib.GetScreenHeight() == VirtualScreen.Height &&
+        Raylib.GetRenderWidth() == VirtualScreen.Width && Raylib.GetRenderHeight() == VirtualScreen.Height;
 
     // The images a scene's files name go to the graphics card as it starts, so that nothing of it uploads in the
     // middle of play: its first frame uploads what it draws (only the first scene's images go up before the game's
@@ -214,12 +229,23 @@ public sealed class RaylibHost : IDisposable
 
     private bool Present(string? screenshotPath)
     {
+        var direct = Direct;
+        if (!direct && !_hasScreen) RenderOffscreen(_runtime.Draw);
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        var view = View;
-        // The render texture comes out upside down, so it is read with a negative height.
-        Raylib.DrawTexturePro(_screen.Texture, new Rectangle(0, 0, VirtualScreen.Width, -VirtualScreen.Height),
-            new Rectangle(view.X, view.Y, view.Width, view.Height), Vector2.Zero, 0f, Color.White);
+        if (direct)
+        {
+            // Drawn straight into the window (the same list again when a screenshot is asked for later).
+            Raylib.ClearBackground(Colors.From(_runtime.Draw.ClearColor));
+            _renderer.Render(_runtime.Draw);
+        }
+        else
+        {
+            Raylib.ClearBackground(Color.Black);
+            var view = View;
+            // The render texture comes out upside down, so it is read with a negative height.
+            Raylib.DrawTexturePro(_screen.Texture, new Rectangle(0, 0, VirtualScreen.Width, -VirtualScreen.Height),
+                new Rectangle(view.X, view.Y, view.Width, view.Height), Vector2.Zero, 0f, Color.White);
+        }
         var saved = screenshotPath is null || Capture(screenshotPath);
         Raylib.EndDrawing();
         if (Raylib.WindowShouldClose()) _closeRequested = true;
@@ -325,7 +351,7 @@ public sealed class RaylibHost : IDisposable
         if (_disposed) return;
         Audio.Dispose();
         _renderer.Dispose();
-        Raylib.UnloadRenderTexture(_screen);
+        if (_hasScreen) Raylib.UnloadRenderTexture(_screen);
         Raylib.CloseWindow();
         _disposed = true;
         _open = null;
