@@ -257,7 +257,7 @@ public sealed partial class ContentLibrary
                 if (r.ReadString() != BuildStamp()) return "was made by another build of the game";
                 if (Changed(r) is { } changed) return $"is out of date: {changed}";
                 var textures = new TextureLibrary();
-                var images = r.ReadInt32();
+                var images = Count(r);
                 for (var i = 0; i < images; i++)
                 {
                     var name = r.ReadString();
@@ -266,25 +266,25 @@ public sealed partial class ContentLibrary
                     var hash = r.ReadUInt64();
                     var length = checked((long)w * h * 4);
                     if (w < 0 || h < 0 || at < 0 || at + length > pixelBytes) return "is damaged (a picture lies beyond its end)";
-                    var frames = new SpriteFrame[r.ReadInt32()];
+                    var frames = new SpriteFrame[Count(r)];
                     for (var f = 0; f < frames.Length; f++)
                         frames[f] = new SpriteFrame(r.ReadString(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadSingle(), r.ReadSingle());
                     var image = new ImageData(w, h, () => BakedPixels(path, pixelsAt + at, (int)length, hash, name));
                     textures.AddSheet(new SpriteSheet(name, image, frames));
                 }
-                var extra = r.ReadInt32();
+                var extra = Count(r);
                 for (var i = 0; i < extra; i++)
                     textures.AddSprite(new Sprite(r.ReadString(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadSingle(), r.ReadSingle()));
-                var animationFiles = new (string File, string Name, string Text)[r.ReadInt32()];
+                var animationFiles = new (string File, string Name, string Text)[Count(r)];
                 for (var i = 0; i < animationFiles.Length; i++) animationFiles[i] = (r.ReadString(), r.ReadString(), r.ReadString());
                 var buildList = new List<string>();
-                var listed = r.ReadInt32();
+                var listed = Count(r);
                 for (var i = 0; i < listed; i++) buildList.Add(r.ReadString());
                 var templates = new List<(string Name, string File, ArraySegment<byte> Block)>();
-                var count = r.ReadInt32();
+                var count = Count(r);
                 for (var i = 0; i < count; i++) templates.Add((r.ReadString(), r.ReadString(), Block(r, front)));
                 var scenes = new List<(string Name, string File, bool Level, ArraySegment<byte> Block)>();
-                count = r.ReadInt32();
+                count = Count(r);
                 for (var i = 0; i < count; i++) scenes.Add((r.ReadString(), r.ReadString(), r.ReadBoolean(), Block(r, front)));
                 if (r.BaseStream.Position != r.BaseStream.Length) return "is damaged (its head goes on past its end)";
                 var animationErrors = new ContentErrors();
@@ -312,6 +312,15 @@ public sealed partial class ContentLibrary
                 return $"is damaged ({e.Message})";
             }
         }
+    }
+
+    // A number of entries to read: each takes at least a byte, so a number beyond what is left is damage, not a list
+    // to make room for.
+    private static int Count(BinaryReader r)
+    {
+        var n = r.ReadInt32();
+        if (n < 0 || n > r.BaseStream.Length - r.BaseStream.Position) throw new EndOfStreamException($"a count of {n} goes beyond the end");
+        return n;
     }
 
     private static ArraySegment<byte> Block(BinaryReader r, byte[] front)
@@ -360,7 +369,7 @@ public sealed partial class ContentLibrary
         var hasGravity = r.ReadBoolean();
         var g = new Vector2(r.ReadSingle(), r.ReadSingle());
         if (hasGravity) gravity = g;
-        var roots = new ObjectPlan[r.ReadInt32()];
+        var roots = new ObjectPlan[Count(r)];
         for (var i = 0; i < roots.Length; i++) roots[i] = plans.Object(null);
         return roots;
     }
@@ -370,7 +379,14 @@ public sealed partial class ContentLibrary
     {
         if (_scenes.TryGetValue(name, out plan)) return true;
         if (!_unreadScenes.Remove(name, out var unread)) return false;
-        var roots = ReadBlock(unread.Block, out var gravity, scene: true);
+        ObjectPlan[] roots;
+        Vector2? gravity;
+        try { roots = ReadBlock(unread.Block, out gravity, scene: true); }
+        catch (Exception e) when (e is EndOfStreamException or IOException or JsonException or ArgumentException or OverflowException or FormatException)
+        {
+            lock (_notes) _notes.Add($"{BakedPath(Root)}: scene '{name}' cannot be read from it ({e.Message})");
+            return false;
+        }
         plan = new ScenePlan { File = unread.File, IsLevel = unread.Level, Gravity = gravity };
         plan.Roots.AddRange(roots);
         _scenes[name] = plan;
@@ -382,7 +398,12 @@ public sealed partial class ContentLibrary
     {
         if (_templatePlans.TryGetValue(name, out template)) return true;
         if (!_unreadTemplates.Remove(name, out var unread)) return false;
-        template = (unread.File, ReadBlock(unread.Block, out _, scene: false)[0]);
+        try { template = (unread.File, ReadBlock(unread.Block, out _, scene: false)[0]); }
+        catch (Exception e) when (e is EndOfStreamException or IOException or JsonException or ArgumentException or OverflowException or FormatException)
+        {
+            lock (_notes) _notes.Add($"{BakedPath(Root)}: template '{name}' cannot be read from it ({e.Message})");
+            return false;
+        }
         _templatePlans[name] = template;
         return true;
     }
@@ -461,8 +482,8 @@ public sealed partial class ContentLibrary
         return string.Join(";", assemblies.Select(a => $"{a.Key}:{a.Value.ManifestModule.ModuleVersionId:N}"));
     }
 
-    /// A quick 64-bit hash of bytes (a change detector, not a secret).
-    internal static ulong Hash(ReadOnlySpan<byte> bytes)
+    /// The quick 64-bit hash a baked file keeps of its parts and of each source file (a change detector, not a secret).
+    public static ulong Hash(ReadOnlySpan<byte> bytes)
     {
         const ulong prime = 0x9E3779B97F4A7C15UL;
         var h = (ulong)bytes.Length * prime;
@@ -489,13 +510,13 @@ public sealed partial class ContentLibrary
                 FromTemplate = r.ReadBoolean() ? r.ReadString() : null,
                 Parent = parent,
             };
-            var components = r.ReadInt32();
+            var components = Count(r);
             for (var i = 0; i < components; i++)
             {
                 var typeName = r.ReadString();
                 var shape = ComponentTypes.FindShape(typeName) ?? throw new FormatException($"no component type {typeName}");
                 var plan = new ComponentPlan { Shape = shape, Values = new(), Enabled = r.ReadBoolean(), OntoExisting = r.ReadBoolean() };
-                var count = r.ReadInt32();
+                var count = Count(r);
                 for (var k = 0; k < count; k++)
                 {
                     var fieldName = r.ReadString();
@@ -505,7 +526,7 @@ public sealed partial class ContentLibrary
                 }
                 o.Components.Add(plan);
             }
-            var children = r.ReadInt32();
+            var children = Count(r);
             for (var i = 0; i < children; i++) o.Children.Add(Object(o));
             return o;
         }

@@ -124,6 +124,32 @@ public class BakedContentTests
     }
 
     [Fact]
+    public void A_baked_file_whose_lists_claim_more_than_it_holds_gives_way_to_the_content_files()
+    {
+        using var copy = new ContentCopy();
+        var bake = (byte[])Shared.Value.Bake.Clone();
+        // The head: "TARVOBAKE", the format, the length and the check sum of the part read at start, then that part.
+        const int head = 9 + 1 + 4 + 8;
+        var front = bake.AsMemory(head, BitConverter.ToInt32(bake, 10));
+        var r = new BinaryReader(new MemoryStream(bake, head, front.Length));
+        r.ReadString();
+        var sources = r.ReadInt32();
+        for (var i = 0; i < sources; i++) (_, _, _, _) = (r.ReadString(), r.ReadInt64(), r.ReadInt64(), r.ReadUInt64());
+        r.ReadInt32();
+        (_, _, _, _, _) = (r.ReadString(), r.ReadInt32(), r.ReadInt32(), r.ReadInt64(), r.ReadUInt64());
+        // The first sheet's number of frames, made far larger than the file, with a check sum that matches again.
+        BitConverter.GetBytes(int.MaxValue).CopyTo(bake, head + (int)r.BaseStream.Position);
+        BitConverter.GetBytes(ContentLibrary.Hash(front.Span)).CopyTo(bake, 14);
+        File.WriteAllBytes(ContentLibrary.BakedPath(copy.Root), bake);
+
+        var content = TarvoGame.LoadContent(copy.Root, baked: true);
+
+        Assert.False(content.FromBake);
+        Assert.Contains("is damaged (a count of 2147483647 goes beyond the end)", Assert.Single(content.Notes));
+        Assert.True(content.Errors.Ok);
+    }
+
+    [Fact]
     public void A_picture_damaged_in_the_baked_file_is_read_from_its_source_instead()
     {
         using var copy = new ContentCopy();
