@@ -37,6 +37,10 @@ internal sealed class ComponentTypeInfo
     /// The type has its own per-step call.
     public bool HasStep { get; }
 
+    /// The contact and trigger calls the type has code for, as the physics world worked them out (-1 until it has):
+    /// read for every component each time a contact is delivered, so kept in a plain field.
+    internal int ContactCalls = -1;
+
     private object?[] _partInfo = Array.Empty<object?>();
     private static int _partSlots;
 

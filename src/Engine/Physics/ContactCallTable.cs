@@ -17,13 +17,14 @@ internal enum ContactCalls : byte
 /// and <see cref="ITriggerHandler"/> it implements); the others are not made. Worked out once per type.
 internal static class ContactCallTable
 {
-    private sealed class Entry(ContactCalls calls)
-    {
-        public readonly ContactCalls Calls = calls;
-    }
-
     /// The calls a component's type has code for.
-    public static ContactCalls Of(Component c) => c.TypeInfo.PartInfo(static t => new Entry(Work(t))).Calls;
+    public static ContactCalls Of(Component c)
+    {
+        var info = c.TypeInfo;
+        var calls = info.ContactCalls;
+        if (calls < 0) info.ContactCalls = calls = (int)Work(info.Type);
+        return (ContactCalls)calls;
+    }
 
     private static ContactCalls Work(Type type)
     {

@@ -527,7 +527,8 @@ public sealed class PhysicsWorld : IObjectWatcher
 
     private void SendTo(SceneObject target, Collider self, Collider other, Call call, Vector2 normal, Vector2 point)
     {
-        if (target.IsDestroyed) return;
+        // No component of the object hears continuing contacts: nothing to look through.
+        if (target.IsDestroyed || (call == Call.ContactContinue && target.ContinueHandlers == 0)) return;
         var comps = target.ComponentList;
         var n = comps.Count;
         var wanted = call switch
