@@ -140,6 +140,29 @@ public sealed class DrawList
         return true;
     }
 
+    /// Adds a row of copies of a piece, as if each were added in turn: copy <c>i</c> stands at
+    /// <c>x + (first + i) * step</c> across and at the piece's own height (a repeated picture's row of pieces).
+    public void AddRow(in DrawCommand piece, float x, float step, int first, int count)
+    {
+        var n = Count;
+        var room = Math.Min(count, (int)SequenceMask + 1 - n);
+        if (room <= 0 || (n + room > _items.Length && !Grow(n + room))) return;
+        var prefix = KeyOf(piece.Space, piece.Layer, piece.Order, 0);
+        var items = _items.AsSpan(n, room);
+        var keys = _keys.AsSpan(n, room);
+        var texts = _texts.AsSpan(n, room);
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref var c = ref items[i];
+            c = piece;
+            c.Sequence = n + i;
+            c.X = x + (first + i) * step;
+            keys[i] = prefix | (uint)(n + i);
+            texts[i] = null;
+        }
+        Count = n + room;
+    }
+
     /// Adds commands made beforehand (a tile grid's row), as if each were added in turn.
     public void AddRange(ReadOnlySpan<DrawCommand> commands)
     {

@@ -125,42 +125,12 @@ public sealed class SpriteRenderer : Component, IDrawable
             TextureId = s.TextureId, SrcX = s.X, SrcY = s.Y, SrcW = s.Width, SrcH = s.Height,
             W = w, H = h, PivotX = 0f, PivotY = 0f, Color = color,
         };
-        // A row of pieces is made once and kept (room for as many as the view can show), so that a frame only moves
-        // them and adds each row at once.
-        var count = c1 - c0 + 1;
-        if (_row.Length < count)
-        {
-            var room = view.ShowsAll ? columns : (int)MathF.Min(columns, (view.Right - view.Left) / w + 3f);
-            _row = new DrawCommand[Math.Max(count, room)];
-            _rowMade = false;
-        }
-        if (!_rowMade || !Alike(piece, _row[0]))
-        {
-            Array.Fill(_row, piece);
-            _rowMade = true;
-        }
-        var row = _row.AsSpan(0, count);
         for (var r = r0; r <= r1; r++)
         {
-            var top = y - r * h;
-            for (var c = c0; c <= c1; c++)
-            {
-                ref var p = ref row[c - c0];
-                p.X = x + c * w;
-                p.Y = top;
-            }
-            list.AddRange(row);
+            piece.Y = y - r * h;
+            list.AddRow(piece, x, w, c0, c1 - c0 + 1);
         }
     }
-
-    // Kept when a copy is used again, so that its row is not made anew.
-    [KeepOnRecycle] private DrawCommand[] _row = Array.Empty<DrawCommand>();
-    [KeepOnRecycle] private bool _rowMade;
-
-    // Whether two pieces differ in nothing but their place.
-    private static bool Alike(in DrawCommand a, in DrawCommand b) =>
-        a.TextureId == b.TextureId && a.SrcX == b.SrcX && a.SrcY == b.SrcY && a.SrcW == b.SrcW && a.SrcH == b.SrcH &&
-        a.W == b.W && a.H == b.H && a.Layer == b.Layer && a.Order == b.Order && a.Color == b.Color;
 
     // How many pieces of a size cover a length: as many as start before its end (less a hair, so that a length of
     // whole pieces gets no sliver of one more).

@@ -12,11 +12,12 @@ public sealed class WorldDrawPass : KeptSceneList, IDrawPass
 {
     private readonly record struct Entry(IDrawable Drawable, Component Component, SceneObject Root);
 
-    private readonly List<Entry> _drawables = new();
-    private readonly List<(Camera Camera, SceneObject Root)> _cameras = new();
+    // Room for a busy scene from the start, so that things appearing in play do not make the lists grow.
+    private readonly List<Entry> _drawables = new(512);
+    private readonly List<(Camera Camera, SceneObject Root)> _cameras = new(8);
 
     // Those that take part, worked out again when the list changes or a component starts or stops taking part.
-    private readonly List<(IDrawable Drawable, SceneObject Object)> _taking = new();
+    private readonly List<(IDrawable Drawable, SceneObject Object)> _taking = new(512);
     private Camera? _camera;
     private int _revision = -1;
     private long _takingVersion = -1;

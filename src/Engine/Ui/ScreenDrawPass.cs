@@ -14,7 +14,8 @@ public sealed class ScreenDrawPass : KeptSceneList, IDrawPass
     // (Own) and past those of its object's descendants (Below).
     private readonly record struct Entry(UiElement Element, UiScrollView? View, SceneObject Root, int Own, int Below);
 
-    private readonly List<Entry> _entries = new();
+    // Room for a busy interface from the start, so that panels appearing in play do not make the list grow.
+    private readonly List<Entry> _entries = new(512);
 
     /// Adds the interface's commands.
     public void Run(GameRuntime runtime, DrawList draw)

@@ -74,14 +74,18 @@ public class DrawListTests
         var list = new DrawList();
         if (arrangement == "runs")
         {
-            // Prebuilt runs (rows of tiles) of two layers added at once, and sprites between them.
+            // Prebuilt runs (rows of tiles) of two layers added at once, sprites between them, and a repeated
+            // picture's row of three pieces.
             var rowA = made.Where(c => c.Layer == 1).ToArray();
             var rowB = made.Where(c => c.Layer == 3).ToArray();
-            made = [.. rowB, new DrawCommand { Layer = 2, X = -5 }, .. rowA, new DrawCommand { Layer = 0, X = -6 }];
+            var piece = new DrawCommand { Layer = 1, Order = -1 };
+            made = [.. rowB, new DrawCommand { Layer = 2, X = -5 }, .. rowA, new DrawCommand { Layer = 0, X = -6 },
+                piece with { X = 1002 }, piece with { X = 1004 }, piece with { X = 1006 }];
             list.AddRange(rowB);
             list.Add(made[rowB.Length]);
             list.AddRange(rowA);
-            list.Add(made[^1]);
+            list.Add(made[rowB.Length + 1 + rowA.Length]);
+            list.AddRow(piece, 1000f, 2f, 1, 3);
         }
         else foreach (var c in made) list.Add(c);
         list.Sort();
