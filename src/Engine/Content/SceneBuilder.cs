@@ -205,20 +205,8 @@ internal sealed class SceneBuilder
             throw new FormatException($"object '{text}' has no {typeof(T).Name}");
         }
 
-        public override T?[]? List<T>(JsonElement json, Func<JsonElement, SceneReferences, T?> item) where T : class
-        {
-            if (json.ValueKind == JsonValueKind.Null) return null;
-            if (json.ValueKind != JsonValueKind.Array) throw new FormatException($"expected a list, found {json.GetRawText()}");
-            var arr = new T?[json.GetArrayLength()];
-            var i = 0;
-            foreach (var e in json.EnumerateArray())
-            {
-                try { arr[i] = item(e, this); }
-                catch (FormatException x) { throw new FormatException($"entry {i}: {x.Message}"); }
-                i++;
-            }
-            return arr;
-        }
+        public override T?[]? List<T>(JsonElement json, Func<JsonElement, SceneReferences, T?> item) where T : class =>
+            SceneList.Read<T?, SceneReferences>(json, this, item);
 
         // The object a path names; null for a null value and for a scene path while a template is built on its own.
         private SceneObject? Target(JsonElement json, out string text)

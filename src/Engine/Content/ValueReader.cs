@@ -116,20 +116,8 @@ internal sealed class ValueReader(ContentLibrary library) : SceneValues
         throw new FormatException($"fields of type {typeof(T).Name} cannot be set from a scene file");
     }
 
-    public override T[]? List<T>(JsonElement json, Func<JsonElement, SceneValues, T> item) where T : default
-    {
-        if (json.ValueKind == JsonValueKind.Null) return null;
-        if (json.ValueKind != JsonValueKind.Array) throw new FormatException($"expected a list, found {json.GetRawText()}");
-        var arr = new T[json.GetArrayLength()];
-        var i = 0;
-        foreach (var e in json.EnumerateArray())
-        {
-            try { arr[i] = item(e, this); }
-            catch (FormatException x) { throw new FormatException($"entry {i}: {x.Message}"); }
-            i++;
-        }
-        return arr;
-    }
+    public override T[]? List<T>(JsonElement json, Func<JsonElement, SceneValues, T> item) where T : default =>
+        SceneList.Read<T, SceneValues>(json, this, item);
 
     public override T? Record<T>(JsonElement json, string typeName, Func<T> make, Func<T, string, JsonElement, SceneValues, bool> set) where T : class
     {

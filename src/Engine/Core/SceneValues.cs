@@ -69,3 +69,23 @@ public abstract class SceneReferences
     /// A list of references, each entry resolved by <paramref name="item"/> (null stays null).
     public abstract T?[]? List<T>(JsonElement json, Func<JsonElement, SceneReferences, T?> item) where T : class;
 }
+
+/// Reads the lists of scene files for both readers, so a bad entry is named the same way in values and references.
+public static class SceneList
+{
+    /// A list read entry by entry (null stays null); a bad entry's reason is given with its position.
+    public static T[]? Read<T, TReader>(JsonElement json, TReader reader, Func<JsonElement, TReader, T> item)
+    {
+        if (json.ValueKind == JsonValueKind.Null) return null;
+        if (json.ValueKind != JsonValueKind.Array) throw new FormatException($"expected a list, found {json.GetRawText()}");
+        var arr = new T[json.GetArrayLength()];
+        var i = 0;
+        foreach (var e in json.EnumerateArray())
+        {
+            try { arr[i] = item(e, reader); }
+            catch (FormatException x) { throw new FormatException($"entry {i}: {x.Message}"); }
+            i++;
+        }
+        return arr;
+    }
+}
