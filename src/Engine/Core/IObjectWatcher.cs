@@ -16,6 +16,7 @@ internal interface IObjectWatcher
     /// parent (a parent's body, or a change of parent).
     void Moved(SceneObject obj, bool byCode);
 
-    /// A copy of a template was made ahead for its pool, never to be active until used: its parts may be made now.
-    void MadeAhead(SceneObject copy);
+    /// An object whose components have not come to life yet (a copy made ahead for its template's pool, or a part of a
+    /// scene hidden when it loads): its parts may be made now, out of play, for its first life.
+    void MadeAhead(SceneObject obj);
 }

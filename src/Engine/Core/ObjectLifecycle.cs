@@ -326,7 +326,8 @@ public sealed class ObjectLifecycle
     public const int MaxWarmCopies = 8;
 
     /// <summary>Fills the pools of the templates a scene's components name (and those the templates name in turn) with
-    /// copies made ahead, so that the scene's first copies of them cost no more than later ones.</summary>
+    /// copies made ahead, so that the scene's first copies of them cost no more than later ones; the parts of the scene
+    /// hidden at load get their bodies and shapes, out of play, for when they are first shown.</summary>
     /// <remarks>How many copies a scene needs at once cannot be known; each component field that names a template (a
     /// spawner: a plant's seed, the player's landing dust) asks for <see cref="WarmCopiesPerSpawner"/>, a template named
     /// inside a template asks for as many as that template, and no template gets more than <see cref="MaxWarmCopies"/>.
@@ -337,8 +338,13 @@ public sealed class ObjectLifecycle
         var need = new Dictionary<SceneObject, int>(ReferenceEqualityComparer.Instance);
         var order = new List<SceneObject>();
         foreach (var o in scene.AllObjects())
+        {
             foreach (var c in o.ComponentList)
                 NameTemplates(c, WarmCopiesPerSpawner, null, need, order);
+            // A part of the scene hidden at load (a match's field behind its countdown, a round's birds) gets its bodies
+            // and shapes now too, so that showing it the first time makes none.
+            if (!o.ActiveInHierarchy && (o.Parent is null || o.Parent.ActiveInHierarchy)) Watcher?.MadeAhead(o);
+        }
         // Templates named by templates, found as the list grows.
         for (var i = 0; i < order.Count; i++)
         {

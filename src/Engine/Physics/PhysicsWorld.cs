@@ -151,8 +151,9 @@ public sealed class PhysicsWorld : IObjectWatcher
         ContinueHandlers--;
     }
 
-    /// Makes the bodies and shapes of a copy made ahead for its template's pool, parked out of play for its first life.
-    void IObjectWatcher.MadeAhead(SceneObject copy) => MakeAhead(copy);
+    /// Makes the bodies and shapes of an object not yet come to life (and of its children), parked out of play for its
+    /// first life.
+    void IObjectWatcher.MadeAhead(SceneObject obj) => MakeAhead(obj);
 
     private static void MakeAhead(SceneObject o)
     {

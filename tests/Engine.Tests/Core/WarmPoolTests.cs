@@ -5,7 +5,8 @@ using Tarvo.Engine.Physics;
 
 namespace Tarvo.Engine.Tests.Core;
 
-/// Loading a scene makes copies of the templates its components name ahead, so the first copy costs nothing.
+/// Loading a scene makes copies of the templates its components name ahead, and the bodies of its hidden parts, so
+/// the first copy, or the first showing, costs nothing.
 public class WarmPoolTests
 {
     /// Names templates to copy, as a plant names its seed.
@@ -69,6 +70,35 @@ public class WarmPoolTests
         Assert.Equal(1, f.Runtime.Physics.BodyCount); // the copies' bodies wait out of play
         f.Run(10);
         Assert.Equal(0, lives[0]);
+    }
+
+    [Fact]
+    public void A_part_of_the_scene_hidden_at_load_gets_its_bodies_then_and_shown_later_it_takes_them_up_and_collides()
+    {
+        SceneObject field = null!, ball = null!;
+        var f = Fixture.With(fx =>
+        {
+            fx.Box("Floor", Vector3.Zero, new Vector2(10f, 0.2f));
+            field = fx.Object("Field");
+            field.SetActive(false);
+            ball = fx.Object("Ball", new Vector3(0, 1, 0), field);
+            ball.AddComponent(new RigidBody { freezeRotation = true });
+            ball.AddComponent(new BoxCollider { size = new Vector2(0.2f, 0.2f) });
+            var paddle = fx.Object("Paddle", new Vector3(2, 1, 0), field);
+            paddle.AddComponent(new RigidBody { bodyType = BodyKind.Kinematic });
+            paddle.AddComponent(new BoxCollider { size = new Vector2(0.2f, 1f) });
+        });
+        var world = f.Runtime.Physics.RawWorld;
+        var bodies = world.BodyList.Count;
+        Assert.Equal(1, f.Runtime.Physics.BodyCount); // the floor alone is in play
+        f.Run(10);
+        Assert.Equal(1, ball.Position.Y);
+
+        field.SetActive(true);
+        Assert.Equal(bodies, world.BodyList.Count);
+        Assert.Equal(3, f.Runtime.Physics.BodyCount);
+        f.Run(90);
+        Assert.InRange(ball.Position.Y, 0.19f, 0.23f);
     }
 
     [Fact]
