@@ -19,4 +19,8 @@ internal interface IObjectWatcher
     /// An object whose components have not come to life yet (a copy made ahead for its template's pool, or a part of a
     /// scene hidden when it loads): its parts may be made now, out of play, for its first life.
     void MadeAhead(SceneObject obj);
+
+    /// A scene has been built and its pools filled, before its first frame: the watcher readies what the scene's play
+    /// will need.
+    void SceneReady(Scene scene);
 }

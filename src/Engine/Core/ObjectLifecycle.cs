@@ -6,8 +6,9 @@ namespace Tarvo.Engine.Core;
 public sealed class ObjectLifecycle
 {
     private readonly GameRuntime _runtime;
-    private readonly List<Component> _startQueue = new();
-    private readonly List<(SceneObject Target, int Incarnation, double Due)> _delayed = new();
+    private readonly List<Component> _startQueue = new(64);
+    // Room for a busy scene's bursts and dust waiting to go, so the first ones do not grow the list.
+    private readonly List<(SceneObject Target, int Incarnation, double Due)> _delayed = new(64);
     private readonly Dictionary<SceneObject, Stack<CopyRecord>> _pools = new(ReferenceEqualityComparer.Instance);
 
     internal ObjectLifecycle(GameRuntime runtime) => _runtime = runtime;
@@ -361,6 +362,7 @@ public sealed class ObjectLifecycle
             var target = Math.Min(MaxWarmCopies, need[t]);
             while (pool.Count < target) pool.Push(MakeAhead(t));
         }
+        Watcher?.SceneReady(scene);
     }
 
     private static IEnumerable<SceneObject> AllOf(SceneObject root)

@@ -124,8 +124,8 @@ public sealed class PhysicsWorld : IObjectWatcher
 
     // Objects that carry bodies and moved since the last step (see SceneObject.MoveMark), and the bodies given a
     // correction velocity for the coming step.
-    private readonly List<SceneObject> _moved = new();
-    private readonly List<BodyLink> _corrected = new();
+    private readonly List<SceneObject> _moved = new(64);
+    private readonly List<BodyLink> _corrected = new(64);
     private bool _movedSinceQuery;
 
     /// Objects put on the moved list so far (for tests: a still scene puts none there).
@@ -154,6 +154,32 @@ public sealed class PhysicsWorld : IObjectWatcher
     /// Makes the bodies and shapes of an object not yet come to life (and of its children), parked out of play for its
     /// first life.
     void IObjectWatcher.MadeAhead(SceneObject obj) => MakeAhead(obj);
+
+    /// Fills the library's pool of spent contacts for the scene just built (see <see cref="WarmContactPool"/>).
+    void IObjectWatcher.SceneReady(Scene scene) => WarmContactPool(Math.Max(MinSpareContacts, _links.Count));
+
+    /// The fewest spare contacts a scene starts with.
+    internal const int MinSpareContacts = 32;
+
+    /// <summary>Puts <paramref name="count"/> spent contacts in the library's pool, so that the scene's busiest moments
+    /// reuse them instead of making new ones.</summary>
+    /// <remarks>The library makes a contact object whenever two shapes' boxes first meet and its pool of spent contacts
+    /// is empty, and a body placed by code (a shot leaving a plant, a bee's ray test) looks for its new contacts at once,
+    /// outside the step. Here a throw-away body with that many small shapes is laid over one still shape far from
+    /// everything, its contacts are found, and both bodies are taken away again: their contacts, never touching, end
+    /// without any call and go to the pool.</remarks>
+    internal void WarmContactPool(int count)
+    {
+        var far = new AVec(-1e5f, -1e5f);
+        var anchor = _world.CreateBody(far, 0f, BodyType.Static);
+        anchor.CreateCircle(1f, 1f);
+        var probe = _world.CreateBody(far, 0f, BodyType.Dynamic);
+        for (var i = 0; i < count; i++) probe.CreateCircle(0.5f, 1f);
+        // Placing a body makes the library pair its shapes' boxes with those they overlap at once.
+        probe.SetTransform(ref far, 0f);
+        _world.Remove(probe);
+        _world.Remove(anchor);
+    }
 
     private static void MakeAhead(SceneObject o)
     {

@@ -133,4 +133,27 @@ public class WarmPoolTests
         Assert.Equal(copy.Position.Y, copy.GetChild(0).Position.Y);
         Assert.Equal(3, f.Runtime.Physics.BodyCount);
     }
+
+    [Fact]
+    public void Copies_coming_into_play_on_the_floor_at_once_find_their_contacts_without_allocating()
+    {
+        // Six seeds waiting in their pool, and a spare contact for every pair that meets below.
+        var (f, seed, other, _, _) = Level(3);
+        var lifecycle = f.Runtime.Lifecycle;
+        // As many copies of another template first, apart in the air, so that the scene's lists have room for them; and
+        // one of them on the floor, so that nothing runs for the first time below.
+        var others = new SceneObject[6];
+        for (var i = 0; i < others.Length; i++) others[i] = lifecycle.Copy(other, new Vector3(i - 2.5f, i == 0 ? 0.1f : 5f, 0), 0f);
+        f.Run();
+        foreach (var o in others) lifecycle.Destroy(o);
+        f.Run();
+        var contacts = f.Runtime.Physics.RawWorld.ContactCount;
+
+        // Placed overlapping the floor, every copy's shapes pair with it at once: more new contacts than the copy
+        // above left behind.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 6; i++) lifecycle.Copy(seed, new Vector3(i - 2.5f, 0.1f, 0), 0f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(contacts + 12, f.Runtime.Physics.RawWorld.ContactCount);
+    }
 }

@@ -91,10 +91,16 @@ public class PajaroManager : Component, IContentCheck
     public void ComprobarLosEnemigos()
     {
         paneles[0].SetActive(false);
-        puntajes[4].text = "Ronda " + UiManagerZOVE.Numero(cantidadDeEnemigos + 1);
+        puntajes[4].text = RoundText(cantidadDeEnemigos + 1);
         if (cantidadDeEnemigos == 5) TerminoElJuego();
         else Schedule("EnableRonda", 0.5f);
     }
+
+    // The round texts of a whole game, made once: a round change then makes no new text.
+    private static readonly string[] RoundTexts = Enumerable.Range(0, 8).Select(n => "Ronda " + UiManagerZOVE.Numero(n)).ToArray();
+
+    private static string RoundText(int round) =>
+        round >= 0 && round < RoundTexts.Length ? RoundTexts[round] : "Ronda " + UiManagerZOVE.Numero(round);
 
     /// Shows the round panel again.
     public void EnableRonda() => paneles[0].SetActive(true);
