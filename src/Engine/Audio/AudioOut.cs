@@ -9,7 +9,7 @@ public readonly record struct SoundRequest(SoundAction Action, AudioClip Clip, i
 /// The sounds a frame asks for; the host plays them (or, without a sound device, ignores them).
 public sealed class AudioOut
 {
-    private readonly List<SoundRequest> _requests = new();
+    private readonly List<SoundRequest> _requests = new(16);
     private int _nextSource;
 
     /// Requests of the current frame.

@@ -101,6 +101,10 @@ public sealed class SceneObject
     /// Number of children.
     public int ChildCount => _children.Count;
 
+    /// Makes room for <paramref name="count"/> more children, so that taking them on later makes nothing (a moving
+    /// platform's riders).
+    public void ReserveChildren(int count) => _children.EnsureCapacity(_children.Count + Math.Max(0, count));
+
     /// The child at an index.
     public SceneObject GetChild(int index) => _children[index];
 

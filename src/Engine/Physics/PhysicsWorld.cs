@@ -153,7 +153,21 @@ public sealed class PhysicsWorld : IObjectWatcher
 
     /// Makes the bodies and shapes of an object not yet come to life (and of its children), parked out of play for its
     /// first life.
-    void IObjectWatcher.MadeAhead(SceneObject obj) => MakeAhead(obj);
+    void IObjectWatcher.MadeAhead(SceneObject obj)
+    {
+        MakeAhead(obj);
+        MakeJointsAhead(obj);
+    }
+
+    // The springs of a part made ahead, once all its bodies are.
+    private static void MakeJointsAhead(SceneObject o)
+    {
+        var comps = o.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is SpringJoint j) j.MakeAhead();
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++) MakeJointsAhead(children[i]);
+    }
 
     /// Fills the library's pool of spent contacts for the scene just built (see <see cref="WarmContactPool"/>).
     void IObjectWatcher.SceneReady(Scene scene) => WarmContactPool(Math.Max(MinSpareContacts, _links.Count));

@@ -32,9 +32,14 @@ public sealed class SpringJoint : Component
     /// Whether the library's joint acts on the bodies now.
     public bool Acting => _joint is { Enabled: true };
 
+    // The joint made ahead for a part not yet in play (see MakeAhead) and the bodies it joins, for its first life.
+    [KeepOnRecycle] private DistanceJoint? _aheadJoint;
+    [KeepOnRecycle] private BodyLink? _aheadSelf, _aheadAnchor;
+
     /// Ties the spring when it becomes active.
     protected internal override void OnEnabled()
     {
+        if (_joint is null) TakeUpAhead();
         if (_joint is null) Tie();
         if (_joint is not null)
         {
@@ -64,6 +69,15 @@ public sealed class SpringJoint : Component
     {
         _joint = null;
         _self = _anchor = null;
+        _aheadJoint = null;
+        _aheadSelf = _aheadAnchor = null;
+    }
+
+    /// A recycled copy keeps the joint made ahead for it, which its first life takes up.
+    protected internal override void OnRecycled(Component template)
+    {
+        _joint = null;
+        _self = _anchor = null;
     }
 
     private void Tie()
@@ -81,6 +95,42 @@ public sealed class SpringJoint : Component
         _joint = new DistanceJoint(_self.Body, _anchor.Body, a, b, useWorldCoordinates: true);
         Apply();
         Runtime.Physics.AddJoint(_joint);
+    }
+
+    /// Makes the joint of a part not yet in play whose two bodies are already made (parked or in play), switched off
+    /// until the part's first life takes it up: showing a slingshot's next bird then makes no joint.
+    internal void MakeAhead()
+    {
+        if (_joint is not null || _aheadJoint is not null || connectedBody is null || connectedBody.IsDestroyed) return;
+        var own = Object.GetComponent<RigidBody>();
+        var self = own?.Link ?? own?.Parked;
+        var anchor = connectedBody.Link ?? connectedBody.Parked;
+        if (self is null || anchor is null) return;
+        var joint = new DistanceJoint(self.Body, anchor.Body, self.Body.Position, anchor.Body.Position, useWorldCoordinates: true) { Enabled = false };
+        Runtime.Physics.AddJoint(joint);
+        _aheadJoint = joint;
+        _aheadSelf = self;
+        _aheadAnchor = anchor;
+    }
+
+    // Takes up the joint made ahead when the bodies it joins are still the ones in play; else it goes.
+    private void TakeUpAhead()
+    {
+        var joint = _aheadJoint;
+        if (joint is null) return;
+        var self = _aheadSelf;
+        var anchor = _aheadAnchor;
+        _aheadJoint = null;
+        _aheadSelf = _aheadAnchor = null;
+        var own = Object.GetComponent<RigidBody>();
+        if (own is not null && connectedBody is { IsDestroyed: false } && ReferenceEquals(own.EnsureLink(), self) &&
+            ReferenceEquals(connectedBody.EnsureLink(), anchor))
+        {
+            _joint = joint;
+            _self = self;
+            _anchor = anchor;
+        }
+        else Runtime.Physics.RemoveJoint(joint);
     }
 
     private void Untie()

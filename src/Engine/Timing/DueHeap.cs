@@ -13,12 +13,20 @@ internal sealed class DueHeap<T> where T : struct
         public T Item;
     }
 
-    private Node[] _nodes = new Node[64];
+    private Node[] _nodes;
     private int _heapCount;
-    private Node[] _run = new Node[64]; // a power of two long, so positions wrap with a mask
+    private Node[] _run; // a power of two long, so positions wrap with a mask
     private int _runHead;
     private int _runCount;
     private long _nextOrder;
+
+    /// A queue with room for <paramref name="capacity"/> entries in order (rounded up to a power of two) before it grows.
+    public DueHeap(int capacity = 64)
+    {
+        var run = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, capacity));
+        _run = new Node[run];
+        _nodes = new Node[64];
+    }
 
     /// Number of entries.
     public int Count => _heapCount + _runCount;

@@ -19,7 +19,9 @@ public sealed class RoutineRunner
     }
 
     private readonly GameClock _clock;
-    private readonly DueHeap<Slot> _heap = new();
+    // Room for a level's walking enemies each starting a half-second routine every frame, so that their first
+    // half-second does not grow the queue.
+    private readonly DueHeap<Slot> _heap = new(256);
     private Slot[] _frame = new Slot[64];
     private int _frameCount;
     private Slot[] _frameNext = new Slot[64];

@@ -15,7 +15,9 @@ public sealed class Scheduler
     }
 
     private readonly GameClock _clock;
-    private readonly DueHeap<Entry> _heap = new();
+    // Room for a call scheduled again every frame for some seconds (a level's end asks for its scene change each
+    // frame until it comes), so that it does not grow the queue.
+    private readonly DueHeap<Entry> _heap = new(512);
 
     internal Scheduler(GameClock clock) => _clock = clock;
 

@@ -116,6 +116,43 @@ public class SpringJointTests
         Assert.Empty(f.Errors);
         Assert.Equal(0, f.Runtime.Physics.BodyCount);
     }
+
+    [Fact]
+    public void A_spring_on_a_part_hidden_at_load_is_made_then_and_shown_later_it_costs_nothing_and_pulls()
+    {
+        SceneObject field = null!, warm = null!;
+        RigidBody ball = null!;
+        var f = Fixture.With(fx =>
+        {
+            var anchor = fx.Object("Anchor");
+            var anchorBody = (RigidBody)anchor.AddComponent(new RigidBody { bodyType = BodyKind.Static });
+            // Two hidden birds on the same hook: the first shown warms the code, the second is measured.
+            SceneObject Bird(string name, float x)
+            {
+                var parent = fx.Object(name + "Field");
+                parent.SetActive(false);
+                var o = fx.Object(name, new Vector3(x, 0, 0), parent);
+                var body = (RigidBody)o.AddComponent(new RigidBody { freezeRotation = true });
+                o.AddComponent(new CircleCollider { radius = 0.2f });
+                o.AddComponent(new SpringJoint { connectedBody = anchorBody, distance = 0.5f });
+                if (name == "Ball") ball = body;
+                return parent;
+            }
+            warm = Bird("Warm", -3f);
+            field = Bird("Ball", 3f);
+        });
+        f.Runtime.Physics.Gravity = Vector2.Zero;
+        f.Run(5);
+        warm.SetActive(true);
+        f.Run(5);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        field.SetActive(true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(ball.Object.GetComponent<SpringJoint>()!.Acting);
+        f.Run(250);
+        Assert.Equal(0.5f, Distance(ball), 2);
+    }
 }
 
 public class BodyKindSwitchTests

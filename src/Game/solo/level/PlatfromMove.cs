@@ -17,8 +17,12 @@ public class PlatfromMove : Component, IContactHandler
 
     private int i = 0;
 
-    /// Starts with a full wait.
-    protected override void BeforeFirstFrame() => waitTime = startWaitTime;
+    /// Starts with a full wait, with room for a few riders.
+    protected override void BeforeFirstFrame()
+    {
+        waitTime = startWaitTime;
+        Object.ReserveChildren(4);
+    }
 
     /// Moves towards the current point; once there, waits, then takes the next point.
     protected override void OnFrame()
