@@ -55,9 +55,9 @@ public class ControlesTactiles : Component
     protected override void BeforeFirstFrame()
     {
         var found = new List<OpenDoor>();
-        var scene = Object.Scene;
-        if (scene is not null)
-            foreach (var root in scene.Roots) CollectDoors(root, found);
+        if (Object.Scene is { } scene)
+            foreach (var o in scene.AllObjects())
+                if (o.GetComponent<OpenDoor>() is { } door) found.Add(door);
         _doors = found.ToArray();
         puerta.SetActive(false);
     }
@@ -131,12 +131,6 @@ public class ControlesTactiles : Component
         for (var i = 0; i < _doors.Length; i++)
             if (_doors[i].PlayerInside && _doors[i].IsActiveAndEnabled) return _doors[i];
         return null;
-    }
-
-    private static void CollectDoors(SceneObject o, List<OpenDoor> found)
-    {
-        if (o.GetComponent<OpenDoor>() is { } door) found.Add(door);
-        for (var i = 0; i < o.ChildCount; i++) CollectDoors(o.GetChild(i), found);
     }
 
     /// The on-screen dash button: one call of the touch controller's dash per press.

@@ -20,7 +20,8 @@ public class KeyHint : Component, IDrawable
     /// How far above the object's point the letters sit, in world units (the cap's face is above its shadow).
     public float lift = 0.012f;
 
-    private int _version = -1;
+    private SpriteRenderer? _cap;
+    private int _layer, _version = -1;
     private string _label = "";
     private bool _onCap;
 
@@ -44,6 +45,9 @@ public class KeyHint : Component, IDrawable
         }
     }
 
+    /// Finds the cap drawn under the letters.
+    protected override void OnCreated() => _cap = GetComponent<SpriteRenderer>();
+
     /// Looks the key up on showing.
     protected override void OnEnabled() => Refresh();
 
@@ -54,12 +58,11 @@ public class KeyHint : Component, IDrawable
     public void AddTo(DrawList list)
     {
         if (_label.Length == 0) return;
-        var cap = GetComponent<SpriteRenderer>();
         var p = Object.Position;
         list.AddText(new DrawCommand
         {
-            Kind = DrawKind.Text, Space = DrawSpace.World, Layer = VirtualScreen.LayerOf(cap?.sortingLayer ?? "Effects"),
-            Order = (cap?.orderInLayer ?? 0) + 1, X = p.X, Y = p.Y + (_onCap ? lift : 0f), W = 0.6f, H = size * 1.5f,
+            Kind = DrawKind.Text, Space = DrawSpace.World, Layer = _layer,
+            Order = (_cap?.orderInLayer ?? 0) + 1, X = p.X, Y = p.Y + (_onCap ? lift : 0f), W = 0.6f, H = size * 1.5f,
             PivotX = 0.5f, PivotY = 0.5f, Size = size, Color = _onCap ? color : 0xFFFFFFFF, FlipX = !_onCap,
         }, _label);
     }
@@ -76,6 +79,7 @@ public class KeyHint : Component, IDrawable
         if (key == Key.None && index >= 0) key = solo.KeyOf(index, 1);
         _label = key == Key.None ? "" : ControlsHint.KeyLabel(key);
         _onCap = _label.Length == 1;
-        if (GetComponent<SpriteRenderer>() is { } cap) cap.Enabled = _onCap;
+        _layer = VirtualScreen.LayerOf(_cap?.sortingLayer ?? "Effects");
+        if (_cap is not null) _cap.Enabled = _onCap;
     }
 }
