@@ -1,4 +1,3 @@
-using System.Text;
 using Tarvo.Engine.Input;
 using Tarvo.Engine.Ui;
 
@@ -31,17 +30,16 @@ public class ControlsHint : Component
     /// The keys and the pad button of an action, as a player reads them.
     public static string Describe(SoloControls solo, int action)
     {
-        var b = new StringBuilder();
-        for (var slot = 0; slot < 2; slot++)
-        {
-            var k = solo.KeyOf(action, slot);
-            if (k == Key.None) continue;
-            if (b.Length > 0) b.Append(" / ");
-            b.Append(KeyLabel(k));
-        }
-        if (b.Length > 0) b.Append(" / ");
-        b.Append(PadLabel(solo.PadOf(action)));
-        return b.ToString();
+        var keys = KeysText(solo.KeyOf(action, 0), solo.KeyOf(action, 1));
+        var pad = PadLabel(solo.PadOf(action));
+        return keys.Length > 0 ? keys + " / " + pad : pad;
+    }
+
+    /// An action's two keys as a player reads them ("A / Izquierda"); empty when it has none.
+    public static string KeysText(Key first, Key second)
+    {
+        if (first == Key.None) return second == Key.None ? "" : KeyLabel(second);
+        return second == Key.None ? KeyLabel(first) : KeyLabel(first) + " / " + KeyLabel(second);
     }
 
     /// A key's name on the keyboard.

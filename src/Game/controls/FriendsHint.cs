@@ -1,4 +1,3 @@
-using System.Text;
 using Tarvo.Engine.Input;
 using Tarvo.Engine.Rendering;
 using Tarvo.Engine.Ui;
@@ -65,15 +64,8 @@ public class FriendsHint : Component
     public static string Keys(FriendsControls friends, int row)
     {
         if (row < 0) return "-";
-        var b = new StringBuilder();
-        for (var slot = 0; slot < FriendsControls.KeySlots; slot++)
-        {
-            var k = friends.KeyOf(row, slot);
-            if (k == Key.None) continue;
-            if (b.Length > 0) b.Append(" / ");
-            b.Append(ControlsHint.KeyLabel(k));
-        }
-        return b.Length > 0 ? b.ToString() : "-";
+        var keys = ControlsHint.KeysText(friends.KeyOf(row, 0), friends.KeyOf(row, 1));
+        return keys.Length > 0 ? keys : "-";
     }
 
     private static readonly string[] MoveOrder = ["up", "left", "down", "right"];
