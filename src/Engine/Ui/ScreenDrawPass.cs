@@ -66,13 +66,8 @@ public sealed class ScreenDrawPass : KeptSceneList, IDrawPass
         var lowest = bottom;
         for (var k = from; k < to; k++)
         {
-            var entry = _entries[k];
-            var e = entry.Element;
-            if (!e.IsActiveAndEnabled)
-            {
-                if (!e.Object.ActiveInHierarchy && entry.Below > 0) k += entry.Below - 1;
-                continue;
-            }
+            if (!TakesPart(ref k)) continue;
+            var e = _entries[k].Element;
             var er = e.Rect;
             lowest = MathF.Max(lowest, er.Top - e.ScrollOffset + er.Height);
         }
@@ -80,17 +75,21 @@ public sealed class ScreenDrawPass : KeptSceneList, IDrawPass
         var offset = view.Offset;
         for (var k = from; k < to; k++)
         {
-            var entry = _entries[k];
-            var e = entry.Element;
-            if (!e.IsActiveAndEnabled)
-            {
-                if (!e.Object.ActiveInHierarchy && entry.Below > 0) k += entry.Below - 1;
-                continue;
-            }
+            if (!TakesPart(ref k)) continue;
+            var e = _entries[k].Element;
             e.ScrollOffset = offset;
             var er = e.Rect;
             if (er.Top >= top - 0.5f && er.Top + er.Height <= bottom + 0.5f) e.AddTo(draw, sequence++);
         }
+    }
+
+    // Whether the element at k draws; past one whose object is off, k moves to the last of its descendants.
+    private bool TakesPart(ref int k)
+    {
+        var entry = _entries[k];
+        if (entry.Element.IsActiveAndEnabled) return true;
+        if (!entry.Element.Object.ActiveInHierarchy && entry.Below > 0) k += entry.Below - 1;
+        return false;
     }
 
     /// Empties the list.
