@@ -7,7 +7,7 @@ internal sealed class BenchCommand
 {
     /// How to call the benchmark.
     public const string Usage =
-        "usage: dotnet run -c Release --project bench -- --scene NAME|routines|patrols|shooters|--all [--frames N] [--warmup N] [--input FILE] [--alloc-types] [--series FILE]\n" +
+        "usage: dotnet run -c Release --project bench -- --scene NAME|routines|patrols|shooters|--all [--frames N] [--warmup N] [--input FILE] [--plays K] [--alloc-types] [--series FILE]\n" +
         "       dotnet run -c Release --project bench -- --startup [--native] [--runs N]\n" +
         "       dotnet run -c Release --project bench -- --load [--runs N]";
 
@@ -22,6 +22,9 @@ internal sealed class BenchCommand
 
     /// Frames played before measuring.
     public int Warmup = 360;
+
+    /// Plays of the frame copy, each from the scene's start; each frame's quickest play gives the game's own spread.
+    public int Plays = 5;
 
     /// Input script to play instead of the scene's default input.
     public string? Input;
@@ -85,6 +88,7 @@ internal sealed class BenchCommand
                 case "--input": c.Input = Value(); if (c.Input is null) { problem = "--input needs a file"; return null; } break;
                 case "--frames": if (!Count(Value(), out c.Frames)) { problem = "--frames needs a whole number of 1 or more"; return null; } break;
                 case "--warmup": if (!Count(Value(), out c.Warmup, 0)) { problem = "--warmup needs a whole number of 0 or more"; return null; } break;
+                case "--plays": if (!Count(Value(), out c.Plays)) { problem = "--plays needs a whole number of 1 or more"; return null; } break;
                 case "--runs": if (!Count(Value(), out c.Runs)) { problem = "--runs needs a whole number of 1 or more"; return null; } break;
                 case "--all": c.All = true; break;
                 case "--startup": c.Startup = true; break;

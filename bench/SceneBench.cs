@@ -227,77 +227,76 @@ internal static class SceneBench
 
         // The frame copy: played straight through, nothing else running between its frames but one sample of the
         // control (arithmetic about as long as the median frame, touching no memory), so that the frames' spread and
-        // the machine's are read at the same moments.
+        // the machine's are read at the same moments. It is played K times, each from the scene's start after the same
+        // warm-up: the first play gives the figures as measured, and the quickest of the K plays at each frame gives
+        // the game's own spread with most of the machine's taken out (the plays being alike, step for step).
         var runtime = make()!;
         var driver = WarmedUp(runtime, command, input, out var warmMedian);
         var frameScene = runtime.ActiveScene;
         var controlIterations = ControlIterations(warmMedian > 0 ? warmMedian : FrameStats.Median(physicsFrameMs.AsSpan(0, measured)));
-        var controlMs = new double[n];
-        var simMs = new double[n];
-        var drawMs = new double[n];
+        FramePlay first;
+        using (var sampler = command.AllocationTypes ? new AllocationSampler() : null)
+            first = FramePlay.Play(runtime, driver, input, command.Warmup, measured, controlIterations, sampler);
+        var plays = new FramePlay[command.Plays];
+        plays[0] = first;
+        for (var k = 1; k < plays.Length; k++)
+        {
+            var copy = make()!;
+            plays[k] = FramePlay.Play(copy, WarmedUp(copy, command, input), input, command.Warmup, measured, controlIterations, null);
+        }
+        foreach (var play in plays)
+        {
+            if (!play.HandedOver) continue;
+            Console.Error.WriteLine($"a frame copy of {frameScene?.Name} handed over to another scene after {play.Frames} frames, before the recorded copy");
+            stepMismatches++;
+            measured = Math.Min(measured, play.Frames);
+        }
+        n = measured;
+        var playMismatches = PlayMismatches(plays, steps, n, frameScene?.Name);
+
+        var simMs = first.SimMs;
+        var drawMs = first.DrawMs;
+        var controlMs = first.ControlMs;
         var engineBytes = new long[n];
-        var drawBytes = new long[n];
+        var drawBytes = first.DrawBytes;
         long libraryAllocated = 0, engineAllocated = 0, drawAllocated = 0, allocMax = 0;
         int allocFrames = 0, engineAllocFrames = 0, drawAllocFrames = 0;
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        using var sampler = command.AllocationTypes ? new AllocationSampler() : null;
-        sampler?.Start();
-        var gen0Before = GC.CollectionCount(0);
-        for (var i = 0; i < measured; i++)
+        for (var i = 0; i < n; i++)
         {
-            driver.Input.CopyFrom(input.Get(command.Warmup + i));
-            var bytes = GC.GetAllocatedBytesForCurrentThread();
-            var start = Stopwatch.GetTimestamp();
-            driver.Run();
-            var simEnd = Stopwatch.GetTimestamp();
-            var simBytes = GC.GetAllocatedBytesForCurrentThread();
-            runtime.MakeDrawList();
-            var end = Stopwatch.GetTimestamp();
-            var endBytes = GC.GetAllocatedBytesForCurrentThread();
-            controlMs[i] = TimeWork(controlIterations, i);
-            var frameBytes = endBytes - bytes;
-            simMs[i] = (simEnd - start) * FrameStats.MsPerTick;
-            drawMs[i] = (end - simEnd) * FrameStats.MsPerTick;
             // The library's own garbage in this frame's steps, as the recording copy counted it.
-            var libraryFrameBytes = Math.Min(libraryBytesByFrame[i], simBytes - bytes);
-            drawBytes[i] = endBytes - simBytes;
-            engineBytes[i] = simBytes - bytes - libraryFrameBytes;
+            var libraryFrameBytes = Math.Min(libraryBytesByFrame[i], first.SimBytes[i]);
+            engineBytes[i] = first.SimBytes[i] - libraryFrameBytes;
             libraryAllocated += libraryFrameBytes;
             engineAllocated += engineBytes[i];
             drawAllocated += drawBytes[i];
             if (engineBytes[i] > 0) engineAllocFrames++;
             if (drawBytes[i] > 0) drawAllocFrames++;
+            var frameBytes = first.SimBytes[i] + drawBytes[i];
             if (frameBytes > 0) allocFrames++;
             allocMax = Math.Max(allocMax, frameBytes);
-            if (!ReferenceEquals(runtime.ActiveScene, frameScene) && i + 1 < measured)
-            {
-                Console.Error.WriteLine($"the frame copy of {frameScene?.Name} handed over to {runtime.ActiveScene?.Name} after {i + 1} frames, before the recorded copy");
-                stepMismatches++;
-                measured = i + 1;
-                break;
-            }
         }
-        var gen0 = GC.CollectionCount(0) - gen0Before;
-        sampler?.Report();
-        n = measured;
+        var gen0 = first.Gen0;
 
         var frameMs = new double[n];
         for (var i = 0; i < n; i++) frameMs[i] = simMs[i] + drawMs[i];
+        var own = Quickest.Of(plays, n);
         var ours = new List<double>();
         var inner = new List<double>();
         var raw = new List<double>();
         var stepFrames = new List<double>();
         var idleFrames = new List<double>();
+        var ownStepFrames = new List<double>();
+        var ownIdleFrames = new List<double>();
         for (var i = 0; i < n; i++)
         {
             if (steps[i] == 0)
             {
                 idleFrames.Add(frameMs[i]);
+                ownIdleFrames.Add(own.FrameMs[i]);
                 continue;
             }
             stepFrames.Add(frameMs[i]);
+            ownStepFrames.Add(own.FrameMs[i]);
             inner.Add(libraryMs[i]);
             ours.Add(physicsMs[i]);
             raw.Add(rawMsByFrame[i]);
@@ -305,11 +304,12 @@ internal static class SceneBench
 
         if (command.Series is { } series)
         {
-            // simulation ms, draw list ms, physics steps, physics ms, bytes allocated outside the library's step, control ms
+            // simulation ms, draw list ms, physics steps, physics ms, bytes allocated outside the library's step, control ms,
+            // then the quickest of the plays at that frame: whole frame, simulation, draw list and control ms
             var lines = new string[n];
             for (var i = 0; i < n; i++)
                 lines[i] = string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"{simMs[i]:F5} {drawMs[i]:F5} {steps[i]} {physicsMs[i]:F5} {engineBytes[i] + drawBytes[i]} {controlMs[i]:F5}");
+                    $"{simMs[i]:F5} {drawMs[i]:F5} {steps[i]} {physicsMs[i]:F5} {engineBytes[i] + drawBytes[i]} {controlMs[i]:F5} {own.FrameMs[i]:F5} {own.SimMs[i]:F5} {own.DrawMs[i]:F5} {own.ControlMs[i]:F5}");
             File.WriteAllLines(series, lines);
         }
         var frames = frameMs.AsSpan(0, n);
@@ -338,6 +338,16 @@ internal static class SceneBench
             WriteKind(w, "nostep", CollectionsMarshal.AsSpan(idleFrames));
             w.WriteNumber("control_median_ms", Round(controlMedian));
             w.WriteNumber("control_p99_over_median", Round(controlMedian > 0 ? controlP99 / controlMedian : 0));
+            w.WriteNumber("plays", plays.Length);
+            w.WriteNumber("play_mismatch_frames", playMismatches);
+            w.WriteNumber("own_median_ms", Round(FrameStats.Median(own.FrameMs.AsSpan(0, n))));
+            w.WriteNumber("own_sim_median_ms", Round(FrameStats.Median(own.SimMs.AsSpan(0, n))));
+            w.WriteNumber("own_draw_median_ms", Round(FrameStats.Median(own.DrawMs.AsSpan(0, n))));
+            WriteOwnKind(w, "own_step", CollectionsMarshal.AsSpan(ownStepFrames));
+            WriteOwnKind(w, "own_nostep", CollectionsMarshal.AsSpan(ownIdleFrames));
+            var ownControlMedian = FrameStats.Median(own.ControlMs.AsSpan(0, n));
+            var ownControlP99 = FrameStats.Quantile(own.ControlMs.AsSpan(0, n), 0.99);
+            w.WriteNumber("own_control_p99_over_median", Round(ownControlMedian > 0 ? ownControlP99 / ownControlMedian : 0));
             w.WriteNumber("alloc_bytes_per_frame", Round((double)(libraryAllocated + engineAllocated + drawAllocated) / n));
             w.WriteNumber("alloc_frames", allocFrames);
             w.WriteNumber("alloc_max_bytes", allocMax);
@@ -348,7 +358,7 @@ internal static class SceneBench
             w.WriteNumber("draw_alloc_frames", drawAllocFrames);
             w.WriteNumber("gen0_collections", gen0);
             w.WriteNumber("bodies", physics.BodyCount);
-            w.WriteNumber("draw_commands", runtime.Draw.Count);
+            w.WriteNumber("draw_commands", first.LastDrawCommands);
             w.WriteNumber("physics_steps", rawSteps > 0 ? rawSteps : SumOf(steps));
             w.WriteNumber("physics_median_ms", Round(oursMedian));
             w.WriteNumber("library_step_median_ms", Round(FrameStats.Median(CollectionsMarshal.AsSpan(inner))));
@@ -399,6 +409,41 @@ internal static class SceneBench
         w.WriteNumber(kind + "_p99_over_median", Round(median > 0 ? p99 / median : 0));
     }
 
+    /// Median, p99 and p99 over median of the quickest frames of one kind, and how many lie above 1.5 times its median.
+    private static void WriteOwnKind(Utf8JsonWriter w, string kind, ReadOnlySpan<double> ms)
+    {
+        var median = FrameStats.Median(ms);
+        var p99 = FrameStats.Quantile(ms, 0.99);
+        var slow = 0;
+        foreach (var v in ms) if (v > SlowOverMedian * median) slow++;
+        w.WriteNumber(kind + "_median_ms", Round(median));
+        w.WriteNumber(kind + "_p99_ms", Round(p99));
+        w.WriteNumber(kind + "_p99_over_median", Round(median > 0 ? p99 / median : 0));
+        w.WriteNumber(kind + "_slow_frames", slow);
+    }
+
+    /// A frame slower than this times the median of its kind counts as slow.
+    private const double SlowOverMedian = 1.5;
+
+    /// Frames in which a play took other steps than the recording copy, or drew another number of commands than the
+    /// first play; the first few are named on the error stream.
+    private static int PlayMismatches(FramePlay[] plays, int[] steps, int n, string? scene)
+    {
+        var mismatches = 0;
+        for (var i = 0; i < n; i++)
+        {
+            for (var k = 0; k < plays.Length; k++)
+            {
+                if (plays[k].Steps[i] == steps[i] && plays[k].DrawCommands[i] == plays[0].DrawCommands[i]) continue;
+                if (mismatches < 5)
+                    Console.Error.WriteLine($"{scene}: play {k + 1} frame {i}: {plays[k].Steps[i]} steps (recorded {steps[i]}), {plays[k].DrawCommands[i]} draw commands (first play {plays[0].DrawCommands[i]})");
+                mismatches++;
+                break;
+            }
+        }
+        return mismatches;
+    }
+
     /// The number of rounds of the control's arithmetic that take about as long as a frame of this many milliseconds.
     private static int ControlIterations(double targetMs)
     {
@@ -418,7 +463,7 @@ internal static class SceneBench
     private static double _sink;
 
     /// Times one round of the control: square roots summed, in registers only.
-    private static double TimeWork(int iterations, int seed)
+    public static double TimeWork(int iterations, int seed)
     {
         var start = Stopwatch.GetTimestamp();
         var acc = 0.0;
