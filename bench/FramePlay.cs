@@ -54,6 +54,15 @@ internal sealed class FramePlay
     /// Commands in the last frame's draw list.
     public int LastDrawCommands => Frames > 0 ? DrawCommands[Frames - 1] : 0;
 
+    /// Collects all garbage, as each play does before its warm-up: the collector moves what it keeps, and the warm-up
+    /// frames then bring the moved objects back into the caches before the first measured frame.
+    public static void CollectBeforeWarmUp()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+    }
+
     /// Plays <paramref name="frames"/> frames of a warmed-up runtime, from input frame <paramref name="firstInput"/> on,
     /// timing each frame's simulation and draw list, then one round of the control of
     /// <paramref name="controlIterations"/> rounds. Everything not timed (counters, the scene check) is read after the
@@ -64,9 +73,6 @@ internal sealed class FramePlay
         var play = new FramePlay(frames);
         var physics = runtime.Physics;
         var scene = runtime.ActiveScene;
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
         sampler?.Start();
         var gen0Before = GC.CollectionCount(0);
         var measured = frames;

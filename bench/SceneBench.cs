@@ -231,6 +231,7 @@ internal static class SceneBench
         // warm-up: the first play gives the figures as measured, and the quickest of the K plays at each frame gives
         // the game's own spread with most of the machine's taken out (the plays being alike, step for step).
         var runtime = make()!;
+        FramePlay.CollectBeforeWarmUp();
         var driver = WarmedUp(runtime, command, input, out var warmMedian);
         var frameScene = runtime.ActiveScene;
         var controlIterations = ControlIterations(warmMedian > 0 ? warmMedian : FrameStats.Median(physicsFrameMs.AsSpan(0, measured)));
@@ -242,6 +243,7 @@ internal static class SceneBench
         for (var k = 1; k < plays.Length; k++)
         {
             var copy = make()!;
+            FramePlay.CollectBeforeWarmUp();
             plays[k] = FramePlay.Play(copy, WarmedUp(copy, command, input), input, command.Warmup, measured, controlIterations, null);
         }
         foreach (var play in plays)
