@@ -3,8 +3,8 @@ using System.Net.Sockets;
 
 namespace Tarvo.Desktop.Window;
 
-/// Finds out whether a window can open at all: on Linux the window needs a running X server.
-/// Opening a window without one crashes the process, so this is asked first.
+/// Finds out whether a window can open at all: on Linux the window needs a running X server that can give it an
+/// OpenGL context. Opening a window without one crashes the process, so this is asked first.
 public static class DisplayProbe
 {
     private const string Advice = "run the game under a desktop session, or headless with xvfb-run -a";
@@ -15,7 +15,8 @@ public static class DisplayProbe
             ? Ok(out reason)
             : Check(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), out reason);
 
-    /// Whether the X server named by <paramref name="display"/> accepts a connection.
+    /// Whether the X server named by <paramref name="display"/> accepts a connection and can make the window's
+    /// OpenGL context.
     /// The window library draws through X11, so a Wayland session is usable only through its X server (DISPLAY).
     public static bool Check(string? display, string? waylandDisplay, out string reason)
     {
@@ -37,6 +38,11 @@ public static class DisplayProbe
         if (!accepted)
         {
             reason = $"no display found (the X server of DISPLAY {display} does not accept a connection); {Advice}";
+            return false;
+        }
+        if (!GlProbe.CanDraw(display, out var problem))
+        {
+            reason = $"the game window cannot open ({problem}); {Advice}";
             return false;
         }
         return Ok(out reason);
