@@ -54,7 +54,10 @@ public struct DrawCommand
 /// The frame's draw commands, sorted by space, layer, order and submission before the host draws them.
 /// <remarks>Each command gets one integer key when it is added (space, layer, order, sequence, from the most
 /// significant bits down), and sorting sorts the keys alone: no comparer, no boxing, nothing allocated. The indexer
-/// reads the commands in key order once sorted, in submission order before.</remarks>
+/// reads the commands in key order once sorted, in submission order before. Layers near zero (the sorting layers,
+/// interface orders) have a place of the key each; layers far from it (the screen's top layers: the death flash, the
+/// advert, the problem banner) get theirs by rank among the far layers the list has seen, so every layer keeps its
+/// order however far apart they lie.</remarks>
 public sealed class DrawList
 {
     private const int SequenceBits = 24, OrderBits = 23, LayerBits = 16;
@@ -62,6 +65,11 @@ public sealed class DrawList
     private DrawCommand[] _items;
     private ulong[] _keys;
     private string?[] _texts;
+    // The far layers seen so far, below and above the near ones, in order; a key holds a far layer's rank among them.
+    private int[] _farBelow = [], _farAbove = [];
+    private int _belowCount, _aboveCount;
+    // Set when a far layer came in between two known ones this frame: the keys made before then are made again.
+    private bool _rekey;
     private CameraView _camera;
     private ViewBox _view = new(default);
 
@@ -201,6 +209,11 @@ public sealed class DrawList
     {
         var keys = _keys;
         var n = Count;
+        if (_rekey)
+        {
+            _rekey = false;
+            for (var i = 0; i < n; i++) keys[i] = KeyOf(_items[i].Space, _items[i].Layer, _items[i].Order, i);
+        }
         var budget = 4L * n + 64;
         for (var i = 1; i < n; i++)
         {
@@ -222,13 +235,42 @@ public sealed class DrawList
         }
     }
 
-    /// The sort key: space, then layer, then order (each biased so that negative values sort first and clamped to
-    /// their bits), then the sequence number, which also finds the command again.
-    internal static ulong KeyOf(DrawSpace space, int layer, int order, int sequence) =>
+    /// The sort key: space, then the layer's place, then order (biased so that negative values sort first and
+    /// clamped to its bits), then the sequence number, which also finds the command again.
+    private ulong KeyOf(DrawSpace space, int layer, int order, int sequence) =>
         ((ulong)space << (LayerBits + OrderBits + SequenceBits)) |
-        (Biased(layer, LayerBits) << (OrderBits + SequenceBits)) |
+        (LayerPlace(layer) << (OrderBits + SequenceBits)) |
         (Biased(order, OrderBits) << SequenceBits) |
         ((ulong)sequence & SequenceMask);
+
+    // A quarter of the layer field's places for the far layers below, half for the near ones, a quarter for those above.
+    private const int NearLayers = 1 << (LayerBits - 2);
+
+    /// Where a layer sorts: near layers each at their own place, far ones at their rank among the far layers seen.
+    private ulong LayerPlace(int layer) =>
+        (uint)(layer + NearLayers) < 2u * NearLayers ? (ulong)(layer + 2 * NearLayers) : FarPlace(layer);
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private ulong FarPlace(int layer) => layer > 0
+        ? (ulong)(3 * NearLayers + Rank(ref _farAbove, ref _aboveCount, layer))
+        : (ulong)Rank(ref _farBelow, ref _belowCount, layer);
+
+    // A far layer's rank among those seen; a new one is put in its place (the first frame it is drawn), and when it
+    // moves others up the frame's keys are made again before sorting. Past a quarter of the field's places (more far
+    // layers than any game has) a new one shares the place next to it.
+    private int Rank(ref int[] seen, ref int count, int layer)
+    {
+        var i = Array.BinarySearch(seen, 0, count, layer);
+        if (i >= 0) return i;
+        i = ~i;
+        if (count == NearLayers) return Math.Min(i, NearLayers - 1);
+        if (count == seen.Length) Array.Resize(ref seen, Math.Max(8, count * 2));
+        Array.Copy(seen, i, seen, i + 1, count - i);
+        seen[i] = layer;
+        count++;
+        if (i < count - 1) _rekey = true;
+        return i;
+    }
 
     private static ulong Biased(int value, int bits)
     {

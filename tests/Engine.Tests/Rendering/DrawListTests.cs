@@ -16,6 +16,12 @@ public class DrawListTests
     [InlineData("W 1 0 first|W 1 0 second|W 0 9 low|W 1 0 third", "low first second third")]
     [InlineData("W 1 -2000000000 min|W 1 2000000000 max|W 1 0 zero", "min zero max")]
     [InlineData("S 5 1 b|S 5 0 a|W 9 9 w|S 0 3 c", "w c a b")]
+    // The screen's top layers lie far apart (a pad notice, the death flash, the advert, the problem banner): each keeps
+    // its place whatever order they are added in, and so do layers just past the ones next to zero.
+    [InlineData("S 2147483647 0 banner|S 1000000 0 advert|S 900000 0 flash|S 32768 0 above|S 30000 0 notice|S 32767 0 edge",
+        "notice edge above flash advert banner")]
+    [InlineData("S 1000000 0 advert|S 2147483647 1 line|S 2147483647 0 banner|S 900000 0 flash", "flash advert banner line")]
+    [InlineData("W -32768 0 floor|W -32769 0 below|W -2147483648 0 lowest|W 65536 0 high|W 65535 0 under", "lowest below floor under high")]
     public void Commands_draw_by_space_then_layer_then_order_then_submission(string commands, string expected)
     {
         var list = new DrawList();
@@ -94,6 +100,27 @@ public class DrawListTests
         var drawn = new List<float>();
         for (var i = 0; i < list.Count; i++) drawn.Add(list[i].X);
         Assert.Equal(expected, drawn);
+    }
+
+    /// A list drawn frame after frame meets a new far layer between two it knows, after one of them was added: all
+    /// three still draw in layer order, in that frame and the next.
+    [Fact]
+    public void A_new_far_layer_between_known_ones_keeps_the_order_of_every_layer()
+    {
+        var list = new DrawList();
+        string Frame(params int[] layers)
+        {
+            list.Clear();
+            foreach (var layer in layers) list.AddText(new DrawCommand { Kind = DrawKind.Text, Space = DrawSpace.Screen, Layer = layer }, layer.ToString());
+            list.Sort();
+            var names = new List<string>();
+            for (var i = 0; i < list.Count; i++) names.Add(list.TextOf(list[i])!);
+            return string.Join(' ', names);
+        }
+
+        Assert.Equal("5 1000000 2000000000", Frame(2_000_000_000, 5, 1_000_000));
+        Assert.Equal("5 1000000 1500000 2000000000", Frame(2_000_000_000, 1_000_000, 1_500_000, 5));
+        Assert.Equal("-70000 -40000 1000000 1500000 2000000000", Frame(1_500_000, -40_000, 2_000_000_000, -70_000, 1_000_000));
     }
 
     [Fact]
