@@ -8,8 +8,9 @@ namespace Tarvo.Engine.Physics;
 /// Ties a physics body to the scene object whose position it follows and drives.
 internal sealed class BodyLink
 {
-    public BodyLink(Component owner, SceneObject obj, Body body)
+    public BodyLink(PhysicsWorld world, Component owner, SceneObject obj, Body body)
     {
+        World = world;
         Owner = owner;
         Object = obj;
         Body = body;
@@ -18,6 +19,9 @@ internal sealed class BodyLink
         LastY = PrevY = p.Y;
         LastRotation = obj.Rotation;
     }
+
+    /// The game's physics world the body was made in.
+    public PhysicsWorld World { get; }
 
     /// The component that made the body: a rigid body, or a collider standing alone.
     public Component Owner { get; }
@@ -143,6 +147,7 @@ internal sealed class BodyLink
     private void Teleport(Vector3 p, float r)
     {
         var pos = new AVec(p.X, p.Y);
+        World.BeforeChange();
         Body.SetTransform(ref pos, r * (MathF.PI / 180f));
         Body.Awake = true;
         WakeTouching();

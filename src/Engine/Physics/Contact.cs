@@ -7,6 +7,12 @@ namespace Tarvo.Engine.Physics;
 /// The engine reuses one instance for every delivery; read it inside the call and do not keep it.
 public sealed class Contact
 {
+    private Vector2 _normal, _point;
+    // A continuing contact's normal and point are worked out by the world when first read (see PhysicsWorld.Geometry).
+    private PhysicsWorld? _source;
+    private int _gathered;
+    private bool _reversed;
+
     /// This side's collider.
     public Collider Self { get; internal set; } = null!;
 
@@ -23,8 +29,50 @@ public sealed class Contact
     public SceneObject OtherBodyObject => Other.Body?.Object ?? Other.Object;
 
     /// The contact normal, pointing from this side to the other.
-    public Vector2 Normal { get; internal set; }
+    public Vector2 Normal
+    {
+        get
+        {
+            if (_source is not null) Resolve();
+            return _normal;
+        }
+    }
 
     /// A point of the contact in world units (the middle of the touching points).
-    public Vector2 Point { get; internal set; }
+    public Vector2 Point
+    {
+        get
+        {
+            if (_source is not null) Resolve();
+            return _point;
+        }
+    }
+
+    internal void Set(Vector2 normal, Vector2 point)
+    {
+        _source = null;
+        _normal = normal;
+        _point = point;
+    }
+
+    /// Takes the normal and point from the continuing contact the world gathered at <paramref name="gathered"/>, when read;
+    /// <paramref name="reversed"/> for its second side.
+    internal void Bind(PhysicsWorld source, int gathered, bool reversed)
+    {
+        _source = source;
+        _gathered = gathered;
+        _reversed = reversed;
+    }
+
+    /// Works out the normal and point now, if still to do.
+    internal void Resolve()
+    {
+        if (_source is not { } source) return;
+        _source = null;
+        source.Geometry(_gathered, out var normal, out _point);
+        _normal = _reversed ? -normal : normal;
+    }
+
+    /// Forgets the gathered contact once the continuing contacts are delivered.
+    internal void Unbind() => _source = null;
 }

@@ -19,6 +19,8 @@ public sealed class PhysicsWorld : IObjectWatcher
     private struct Recorded
     {
         public EventKind Kind;
+        // For a continuing contact: whether Normal and Point have been worked out yet (see Geometry).
+        public bool HasGeometry;
         public Collider Self;
         public Collider Other;
         public Vector2 Normal;
@@ -43,7 +45,14 @@ public sealed class PhysicsWorld : IObjectWatcher
     private Recorded[] _continuing = new Recorded[64];
     private AContact?[] _continuingContacts = new AContact?[64];
     private int _eventCount;
-    private readonly HashSet<AContact> _begunThisStep = new();
+    // The touching contacts between two colliders, in the order of the library's contact list (newest first), kept by
+    // the world's begin and end calls, with the step each began in: the continuing contacts are looked for among them.
+    private AContact[] _touching = new AContact[64];
+    private long[] _touchingBegun = new long[64];
+    private int _touchingCount;
+    // The continuing contacts being delivered whose normal and point are still to be worked out if read: those from
+    // _lazyFrom up to _lazyTo (see BeforeChange).
+    private int _lazyFrom, _lazyTo;
     private readonly Dictionary<AContact, OneWayState> _oneWay = new();
     private readonly PreSolveDelegate _preSolve;
     private readonly Contact _contact = new();
@@ -248,7 +257,7 @@ public sealed class PhysicsWorld : IObjectWatcher
     {
         var p = obj.Position;
         var body = _world.CreateBody(new AVec(p.X, p.Y), obj.Rotation * (MathF.PI / 180f), type);
-        var link = new BodyLink(owner, obj, body) { Index = _links.Count, NextOnObject = ((BodyLink?)obj.FirstLink) };
+        var link = new BodyLink(this, owner, obj, body) { Index = _links.Count, NextOnObject = ((BodyLink?)obj.FirstLink) };
         obj.FirstLink = link;
         obj.MarkCarriesBodies();
         body.Tag = link;
@@ -279,6 +288,7 @@ public sealed class PhysicsWorld : IObjectWatcher
     {
         var i = link.Index;
         if (i < 0 || i >= _links.Count || !ReferenceEquals(_links[i], link)) return;
+        BeforeChange();
         var last = _links[^1];
         _links[i] = last;
         last.Index = i;
@@ -305,6 +315,7 @@ public sealed class PhysicsWorld : IObjectWatcher
     internal void RemoveFixture(Body body, Fixture f)
     {
         if (body.World is null) return;
+        BeforeChange();
         body.Remove(f);
     }
 
@@ -442,69 +453,188 @@ public sealed class PhysicsWorld : IObjectWatcher
         // Continuing contacts are gathered first and delivered afterwards: a call that destroys or hides an object
         // removes contacts from the library's list, which must not happen while that list is being walked.
         var m = ContinueHandlers > 0 ? GatherContinuing() : 0;
-        for (var i = 0; i < m; i++)
-        {
-            var e = _continuing[i];
-            if (e.Self.Fixture is null || e.Other.Fixture is null) continue;
-            SendContact(e.Self, e.Other, e.Normal, e.Point, 1);
-            if (e.Self.Fixture is null || e.Other.Fixture is null) continue;
-            SendContact(e.Other, e.Self, -e.Normal, e.Point, 1);
-        }
-        Array.Clear(_continuing, 0, m);
-        Array.Clear(_continuingContacts, 0, m);
+        if (m > 0) DeliverContinuing(m);
+        if (CheckContinuing) _checkBegun.Clear();
+        // A call above may have ended contacts (a body hidden or destroyed): their ends go out in this delivery too.
+        if (_eventCount == 0) return;
         for (var i = 0; i < _eventCount; i++)
             if (_events[i].Kind == EventKind.End) Dispatch(ref _events[i]);
         Array.Clear(_events, 0, _eventCount);
         _eventCount = 0;
-        _begunThisStep.Clear();
+    }
+
+    private void DeliverContinuing(int m)
+    {
+        _lazyTo = m;
+        for (var i = 0; i < m; i++)
+        {
+            _lazyFrom = i;
+            var self = _continuing[i].Self;
+            var other = _continuing[i].Other;
+            if (self.Fixture is not null && other.Fixture is not null)
+            {
+                Send(self, other, Call.ContactContinue, default, default, i, reversed: false);
+                if (self.Fixture is not null && other.Fixture is not null)
+                    Send(other, self, Call.ContactContinue, default, default, i, reversed: true);
+            }
+        }
+        _lazyFrom = _lazyTo = 0;
+        _contact.Unbind();
+        for (var i = 0; i < m; i++)
+        {
+            _continuing[i] = default;
+            _continuingContacts[i] = null;
+        }
+    }
+
+    /// <summary>Works out the normal and point of the continuing contacts still being delivered before the library's
+    /// world changes.</summary>
+    /// <remarks>A continuing contact's normal and point are worked out only when a call reads them, from the library's
+    /// contact as the step left it. Anything that moves a body, takes one or a shape out of play or changes a body's kind
+    /// calls this first, so that a call that reads them after another call changed the world still gets those values.</remarks>
+    internal void BeforeChange()
+    {
+        if (_lazyTo == 0) return;
+        _contact.Resolve();
+        for (var i = _lazyFrom; i < _lazyTo; i++) Geometry(i);
+        _lazyFrom = _lazyTo = 0;
+    }
+
+    /// The normal (from the contact's first side to its second) and point of the continuing contact gathered at
+    /// <paramref name="i"/>, worked out on first asking.
+    internal void Geometry(int i, out Vector2 normal, out Vector2 point)
+    {
+        Geometry(i);
+        normal = _continuing[i].Normal;
+        point = _continuing[i].Point;
+    }
+
+    private void Geometry(int i)
+    {
+        ref var e = ref _continuing[i];
+        if (e.HasGeometry) return;
+        var c = _continuingContacts[i]!;
+        c.GetWorldManifold(out var normal, out var points);
+        e.Normal = new Vector2(normal.X, normal.Y);
+        e.Point = PointOf(c, points);
+        e.HasGeometry = true;
     }
 
     /// Steps that looked for continuing contacts so far (among the contacts of the objects that hear them), and contacts
     /// gathered in them.
     internal long ContinuingWalks, ContinuingGathered;
 
-    // The touching solid contacts that did not begin in this step and that some component hears, into _continuing: only
-    // the contacts of the bodies and shapes of the objects that hear them are looked at.
+    /// Whether each gathering of continuing contacts is checked against a walk over the hearing objects' own contacts
+    /// (for tests: the two must find the same contacts in the same order).
+    internal bool CheckContinuing;
+
+    // The touching solid contacts that did not begin in this step and that some component hears, into _continuing, in
+    // the library's list order: only the touching contacts are looked at.
     private int GatherContinuing()
     {
         ContinuingWalks++;
         var m = 0;
-        for (var h = 0; h < _hearing.Count; h++)
+        var step = StepCount;
+        for (var i = 0; i < _touchingCount; i++)
         {
-            var o = _hearing[h];
-            if (o.IsDestroyed) continue;
-            // Every contact of a body that follows the object is the object's: its own shapes and its children's.
-            for (var l = (BodyLink?)o.FirstLink; l is not null; l = l.NextOnObject) m = GatherFrom(l.Body, null, m);
-            // The object's shapes on a body of an ancestor: only their own contacts.
-            var comps = o.ComponentList;
-            for (var i = 0; i < comps.Count; i++)
-                if (comps[i] is Collider { Fixture: { } f, Link: { } link } && !ReferenceEquals(link.Object, o))
-                    m = GatherFrom(link.Body, f, m);
+            if (_touchingBegun[i] == step) continue;
+            var c = _touching[i];
+            if (!c.Enabled || !c.IsTouching) continue;
+            var fa = c.FixtureA;
+            var fb = c.FixtureB;
+            if (fa.IsSensor || fb.IsSensor || fa.Tag is not Collider a || fb.Tag is not Collider b) continue;
+            if (!Heard(a, fa) && !Heard(b, fb)) continue;
+            if (m == _continuing.Length)
+            {
+                Array.Resize(ref _continuing, m * 2);
+                Array.Resize(ref _continuingContacts, m * 2);
+            }
+            _continuingContacts[m] = c;
+            _continuing[m++] = new Recorded { Self = a, Other = b };
         }
-        if (m > 1) InWorldOrder(m);
+        if (CheckContinuing) CheckGathered(m);
         ContinuingGathered += m;
         return m;
     }
 
-    // Puts the gathered contacts in the order of the library's contact list, the order they have always been heard in;
-    // the walk stops at the last of them.
-    private void InWorldOrder(int m)
+    // Whether an object that hears continuing contacts has this shape's contacts: the object its body follows, or the
+    // collider's own object when the shape sits on an ancestor's body.
+    private static bool Heard(Collider c, Fixture f)
     {
-        var k = 0;
-        var head = _world.ContactList;
-        for (var c = head.Next; c != head && k < m; c = c.Next)
-            for (var j = k; j < m; j++)
-            {
-                if (!ReferenceEquals(_continuingContacts[j], c)) continue;
-                (_continuing[j], _continuing[k]) = (_continuing[k], _continuing[j]);
-                (_continuingContacts[j], _continuingContacts[k]) = (_continuingContacts[k], _continuingContacts[j]);
-                k++;
-                break;
-            }
+        if (f.Body.Tag is BodyLink { Index: >= 0, Object: var holder } && holder.ContinueHandlers > 0 && !holder.IsDestroyed)
+            return true;
+        var own = c.Object;
+        return own.ContinueHandlers > 0 && !own.IsDestroyed && ReferenceEquals(c.Fixture, f) &&
+               c.Link is { } link && !ReferenceEquals(link.Object, own);
     }
 
-    // The continuing contacts of a body (of one of its shapes only, when given) into _continuing, each contact once.
-    private int GatherFrom(Body body, Fixture? only, int m)
+    // Notes a contact that began touching, in its place in the library's list order (the list is walked up to it: new
+    // contacts go to its front, so the touching ones keep their order among themselves); returns that place.
+    private int Touched(AContact contact)
+    {
+        for (var i = 0; i < _touchingCount; i++)
+            if (ReferenceEquals(_touching[i], contact)) return i;
+        if (_touchingCount == _touching.Length)
+        {
+            Array.Resize(ref _touching, _touchingCount * 2);
+            Array.Resize(ref _touchingBegun, _touchingCount * 2);
+        }
+        var k = 0;
+        var head = _world.ContactList;
+        for (var c = head.Next; c != head && !ReferenceEquals(c, contact); c = c.Next)
+            if (k < _touchingCount && ReferenceEquals(c, _touching[k])) k++;
+        if (k < _touchingCount)
+        {
+            Array.Copy(_touching, k, _touching, k + 1, _touchingCount - k);
+            Array.Copy(_touchingBegun, k, _touchingBegun, k + 1, _touchingCount - k);
+        }
+        _touching[k] = contact;
+        _touchingBegun[k] = -1;
+        _touchingCount++;
+        return k;
+    }
+
+    private void Untouched(AContact contact)
+    {
+        for (var i = 0; i < _touchingCount; i++)
+        {
+            if (!ReferenceEquals(_touching[i], contact)) continue;
+            _touchingCount--;
+            Array.Copy(_touching, i + 1, _touching, i, _touchingCount - i);
+            Array.Copy(_touchingBegun, i + 1, _touchingBegun, i, _touchingCount - i);
+            _touching[_touchingCount] = null!;
+            return;
+        }
+    }
+
+    // The same gathering as a walk over the contacts of the hearing objects' bodies and shapes, put in the library's list
+    // order: it must find what GatherContinuing found.
+    private void CheckGathered(int m)
+    {
+        var found = new List<AContact>();
+        for (var h = 0; h < _hearing.Count; h++)
+        {
+            var o = _hearing[h];
+            if (o.IsDestroyed) continue;
+            for (var l = (BodyLink?)o.FirstLink; l is not null; l = l.NextOnObject) WalkFrom(l.Body, null, found);
+            var comps = o.ComponentList;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is Collider { Fixture: { } f, Link: { } link } && !ReferenceEquals(link.Object, o))
+                    WalkFrom(link.Body, f, found);
+        }
+        var ordered = new List<AContact>();
+        var head = _world.ContactList;
+        for (var c = head.Next; c != head; c = c.Next)
+            if (found.Contains(c)) ordered.Add(c);
+        var same = ordered.Count == m;
+        for (var i = 0; same && i < m; i++) same = ReferenceEquals(ordered[i], _continuingContacts[i]);
+        if (!same) throw new InvalidOperationException($"continuing contacts: kept {m}, walked {ordered.Count}");
+    }
+
+    // The contacts begun in this step, for the check only (its own record of them).
+    private readonly HashSet<AContact> _checkBegun = new();
+
+    private void WalkFrom(Body body, Fixture? only, List<AContact> found)
     {
         for (var edge = body.ContactList; edge is not null; edge = edge.Next)
         {
@@ -513,27 +643,9 @@ public sealed class PhysicsWorld : IObjectWatcher
             var fa = c.FixtureA;
             var fb = c.FixtureB;
             if (fa.IsSensor || fb.IsSensor || (only is not null && !ReferenceEquals(fa, only) && !ReferenceEquals(fb, only))) continue;
-            if (fa.Tag is not Collider a || fb.Tag is not Collider b) continue;
-            if (_begunThisStep.Count > 0 && _begunThisStep.Contains(c)) continue;
-            if (Gathered(c, m)) continue;
-            c.GetWorldManifold(out var normal, out var points);
-            if (m == _continuing.Length)
-            {
-                Array.Resize(ref _continuing, m * 2);
-                Array.Resize(ref _continuingContacts, m * 2);
-            }
-            _continuingContacts[m] = c;
-            _continuing[m++] = new Recorded { Self = a, Other = b, Normal = new Vector2(normal.X, normal.Y), Point = PointOf(c, points) };
+            if (fa.Tag is not Collider || fb.Tag is not Collider || found.Contains(c)) continue;
+            if (!_checkBegun.Contains(c)) found.Add(c);
         }
-        return m;
-    }
-
-    // Whether the contact is already among the first m gathered (met from both of its sides).
-    private bool Gathered(AContact c, int m)
-    {
-        for (var i = 0; i < m; i++)
-            if (ReferenceEquals(_continuingContacts[i], c)) return true;
-        return false;
     }
 
     private void Dispatch(ref Recorded e)
@@ -544,32 +656,69 @@ public sealed class PhysicsWorld : IObjectWatcher
             SendTrigger(e.Self, e.Other, e.Kind == EventKind.Begin);
             return;
         }
-        SendContact(e.Self, e.Other, e.Normal, e.Point, e.Kind == EventKind.Begin ? 0 : 2);
+        Send(e.Self, e.Other, e.Kind == EventKind.Begin ? Call.ContactBegin : Call.ContactEnd, e.Normal, e.Point, -1, false);
     }
 
     /// The calls a physics event makes on the components of the objects involved.
     private enum Call : byte { TriggerEnter, TriggerLeave, ContactBegin, ContactContinue, ContactEnd }
 
     private void SendTrigger(Collider self, Collider other, bool enter) =>
-        Send(self, other, enter ? Call.TriggerEnter : Call.TriggerLeave, Vector2.Zero, Vector2.Zero);
+        Send(self, other, enter ? Call.TriggerEnter : Call.TriggerLeave, Vector2.Zero, Vector2.Zero, -1, false);
 
-    private void SendContact(Collider self, Collider other, Vector2 normal, Vector2 point, int phase) =>
-        Send(self, other, phase == 0 ? Call.ContactBegin : phase == 1 ? Call.ContactContinue : Call.ContactEnd, normal, point);
-
-    /// Calls the components of the collider's own object and, when different, of its body's object.
-    private void Send(Collider self, Collider other, Call call, Vector2 normal, Vector2 point)
+    /// Calls the components of the collider's own object and, when different, of its body's object. A continuing
+    /// contact passes the place it was gathered at instead of its normal and point (worked out when read).
+    private void Send(Collider self, Collider other, Call call, Vector2 normal, Vector2 point, int gathered, bool reversed)
     {
         var own = self.Object;
         if (own.IsDestroyed) return;
         var bodyObj = self.Body?.Object;
+        if (call == Call.ContactContinue)
+        {
+            if (own.ContinueHandlers > 0) SendContinue(own, self, other, gathered, reversed);
+            if (bodyObj is not null && !ReferenceEquals(bodyObj, own) && bodyObj.ContinueHandlers > 0)
+                SendContinue(bodyObj, self, other, gathered, reversed);
+            return;
+        }
         SendTo(own, self, other, call, normal, point);
         if (bodyObj is not null && !ReferenceEquals(bodyObj, own)) SendTo(bodyObj, self, other, call, normal, point);
     }
 
+    // A continuing contact to the components of an object that hear it: those of its components whose type has code
+    // for it, looked up once for each count of components the object has had (components are only ever added).
+    private void SendContinue(SceneObject target, Collider self, Collider other, int gathered, bool reversed)
+    {
+        if (target.IsDestroyed) return;
+        var comps = target.ComponentList;
+        if (target.ContinueHearersOf != comps.Count) FindContinueHearers(target);
+        var hearers = (Component[])target.ContinueHearers!;
+        for (var i = 0; i < hearers.Length && !target.IsDestroyed; i++)
+        {
+            var c = hearers[i];
+            if (!c.IsActiveAndEnabled) continue;
+            _contact.Self = self;
+            _contact.Other = other;
+            _contact.Bind(this, gathered, reversed);
+            ((IContactHandler)c).OnContactContinue(_contact);
+        }
+    }
+
+    private static void FindContinueHearers(SceneObject target)
+    {
+        var comps = target.ComponentList;
+        var n = 0;
+        for (var i = 0; i < comps.Count; i++)
+            if ((ContactCallTable.Of(comps[i]) & ContactCalls.ContactContinue) != 0) n++;
+        var hearers = target.ContinueHearers is Component[] { Length: var had } old && had == n ? old : new Component[n];
+        n = 0;
+        for (var i = 0; i < comps.Count; i++)
+            if ((ContactCallTable.Of(comps[i]) & ContactCalls.ContactContinue) != 0) hearers[n++] = comps[i];
+        target.ContinueHearers = hearers;
+        target.ContinueHearersOf = comps.Count;
+    }
+
     private void SendTo(SceneObject target, Collider self, Collider other, Call call, Vector2 normal, Vector2 point)
     {
-        // No component of the object hears continuing contacts: nothing to look through.
-        if (target.IsDestroyed || (call == Call.ContactContinue && target.ContinueHandlers == 0)) return;
+        if (target.IsDestroyed) return;
         var comps = target.ComponentList;
         var n = comps.Count;
         var wanted = call switch
@@ -577,7 +726,6 @@ public sealed class PhysicsWorld : IObjectWatcher
             Call.TriggerEnter => ContactCalls.TriggerEnter,
             Call.TriggerLeave => ContactCalls.TriggerLeave,
             Call.ContactBegin => ContactCalls.ContactBegin,
-            Call.ContactContinue => ContactCalls.ContactContinue,
             _ => ContactCalls.ContactEnd,
         };
         for (var i = 0; i < n && !target.IsDestroyed; i++)
@@ -586,14 +734,12 @@ public sealed class PhysicsWorld : IObjectWatcher
             if ((ContactCallTable.Of(c) & wanted) == 0 || !c.IsActiveAndEnabled) continue;
             _contact.Self = self;
             _contact.Other = other;
-            _contact.Normal = normal;
-            _contact.Point = point;
+            _contact.Set(normal, point);
             switch (call)
             {
                 case Call.TriggerEnter: ((ITriggerHandler)c).OnTriggerEnter(other); break;
                 case Call.TriggerLeave: ((ITriggerHandler)c).OnTriggerLeave(other); break;
                 case Call.ContactBegin: ((IContactHandler)c).OnContactBegin(_contact); break;
-                case Call.ContactContinue: ((IContactHandler)c).OnContactContinue(_contact); break;
                 default: ((IContactHandler)c).OnContactEnd(_contact); break;
             }
         }
@@ -605,6 +751,7 @@ public sealed class PhysicsWorld : IObjectWatcher
         var fa = contact.FixtureA;
         var fb = contact.FixtureB;
         if (fa.Tag is not Collider a || fb.Tag is not Collider b) return true;
+        var at = Touched(contact);
         if (!fa.IsSensor && !fb.IsSensor)
         {
             var platform = a.OneWay is not null ? fa : b.OneWay is not null ? fb : null;
@@ -619,7 +766,9 @@ public sealed class PhysicsWorld : IObjectWatcher
                 }
                 if (!st.BeginDelivered) return true;
             }
-            _begunThisStep.Add(contact);
+            // Not a continuing contact in the step it begins in.
+            _touchingBegun[at] = StepCount;
+            if (CheckContinuing) _checkBegun.Add(contact);
         }
         contact.GetWorldManifold(out var normal, out var points);
         var nv = new Vector2(normal.X, normal.Y);
@@ -632,6 +781,7 @@ public sealed class PhysicsWorld : IObjectWatcher
     // A touching contact ends (the shapes parted, or one of them left the world): ends are recorded for both.
     private void EndContact(AContact contact)
     {
+        if (contact.FixtureA.Tag is Collider && contact.FixtureB.Tag is Collider) Untouched(contact);
         if (_oneWay.Count > 0 && _oneWay.Remove(contact, out var st))
         {
             if (_oneWay.Count == 0) _world.ContactManager.PreSolve = null;

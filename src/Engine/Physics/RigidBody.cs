@@ -63,6 +63,7 @@ public sealed class RigidBody : Component, IDescribesState
             if (Link is null) return;
             var b = Link.Body;
             var v = b.LinearVelocity;
+            Link.World.BeforeChange();
             b.BodyType = value switch { BodyKind.Kinematic => BodyType.Kinematic, BodyKind.Static => BodyType.Static, _ => BodyType.Dynamic };
             if (value != BodyKind.Static) b.LinearVelocity = v;
             ApplyMass();
@@ -139,7 +140,9 @@ public sealed class RigidBody : Component, IDescribesState
     /// Leaves the world while hidden.
     protected internal override void OnDisabled()
     {
-        if (Link is not null && !IsDestroyed) Link.Body.Enabled = false;
+        if (Link is null || IsDestroyed) return;
+        Link.World.BeforeChange();
+        Link.Body.Enabled = false;
     }
 
     // The body of a destroyed copy waiting in its template's pool, taken up again by the copy's next life.
@@ -237,7 +240,9 @@ public sealed class RigidBody : Component, IDescribesState
         if ((_constraints & BodyConstraints.FreezePositionX) == 0) return;
         var b = Link!.Body;
         var p = b.Position;
-        if (p.X != _frozenX) b.Position = new AVec(_frozenX, p.Y);
+        if (p.X == _frozenX) return;
+        Link.World.BeforeChange();
+        b.Position = new AVec(_frozenX, p.Y);
     }
 
     internal void RememberFrozenX(float x) => _frozenX = x;

@@ -26,6 +26,8 @@ public sealed class Fixture : ISceneSource
         Log.Written += (level, message) => { if (level == LogLevel.Error) Errors.Add(message); };
         Prefs = PreferenceStore.InMemory(Log);
         Runtime = new GameRuntime(Prefs, Log);
+        // Every test's continuing contacts are checked against a walk over the hearing objects' own contacts.
+        Runtime.Physics.CheckContinuing = true;
         Driver = new HeadlessDriver(Runtime);
         Runtime.UseScenes(this);
     }
