@@ -24,7 +24,7 @@ internal sealed class BenchCommand
     public int Warmup = 360;
 
     /// Plays of the frame copy, each from the scene's start; each frame's quickest play gives the game's own spread.
-    public int Plays = 5;
+    public int Plays = 9;
 
     /// Input script to play instead of the scene's default input.
     public string? Input;

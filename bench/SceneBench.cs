@@ -242,6 +242,8 @@ internal static class SceneBench
         plays[0] = first;
         for (var k = 1; k < plays.Length; k++)
         {
+            // A pause between plays, so that a stretch of load from other programs seldom covers one frame of every play.
+            Thread.Sleep(PauseBetweenPlaysMs);
             var copy = make()!;
             FramePlay.CollectBeforeWarmUp();
             plays[k] = FramePlay.Play(copy, WarmedUp(copy, command, input), input, command.Warmup, measured, controlIterations, null);
@@ -423,6 +425,9 @@ internal static class SceneBench
         w.WriteNumber(kind + "_p99_over_median", Round(median > 0 ? p99 / median : 0));
         w.WriteNumber(kind + "_slow_frames", slow);
     }
+
+    /// Milliseconds between the plays of the frame copy.
+    private const int PauseBetweenPlaysMs = 100;
 
     /// A frame slower than this times the median of its kind counts as slow.
     private const double SlowOverMedian = 1.5;

@@ -60,6 +60,8 @@ public abstract class Component
     internal bool Started;
     internal bool WasActive;
     internal bool StartQueued;
+    // Its places in the runtime's lists of per-frame and per-step calls (-1 when in neither).
+    internal int FrameSlot = -1, StepSlot = -1;
     internal int ScheduleGeneration;
     internal int RoutineGeneration;
     internal ComponentTypeInfo TypeInfo = null!;
@@ -188,6 +190,7 @@ public abstract class Component
         c.Created = c.Started = c.WasActive = c.StartQueued = false;
         c.IsDestroyed = false;
         c.ScheduleGeneration = c.RoutineGeneration = 0;
+        c.FrameSlot = c.StepSlot = -1;
         c.OnCopied();
         return c;
     }

@@ -17,7 +17,7 @@ public sealed class ObjectLifecycle
     internal ComponentList FrameList { get; } = new();
 
     /// Components with their own per-step call, in creation order.
-    internal ComponentList StepList { get; } = new();
+    internal ComponentList StepList { get; } = new(steps: true);
 
     /// Changes whenever a component starts or stops taking part, or an object changes parent, so a part that keeps its
     /// own list of components (the world's drawing) knows when to work out again which of them take part.
