@@ -29,6 +29,7 @@ public static class Readers
     public static void CleanUp()
     {
         foreach (var dir in Scratch.Values) Directory.Delete(dir, recursive: true);
+        BakedFuzz.CleanUp();
     }
 
     public static IReadOnlyList<Reader> All { get; } =
@@ -45,6 +46,7 @@ public static class Readers
         new("settings", () => Seeds("settings", []), Settings),
         new("input", () => Seeds("input", Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Replays"), "*.input")), Input),
         new("command-line", () => Seeds("command-line", []), Arguments),
+        new("baked", BakedFuzz.Seeds, BakedFuzz.Read),
     ];
 
     private static string Text(byte[] data) => Encoding.UTF8.GetString(data);

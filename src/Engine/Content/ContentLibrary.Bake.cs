@@ -18,6 +18,8 @@ namespace Tarvo.Engine.Content;
 /// every source file it was made from (path, length, a hash of the bytes) and a stamp of the build of the game that
 /// made it. It is used only when every source file is unchanged and the stamp is this build's; otherwise, or when it
 /// is damaged, the library says why in <see cref="ContentLibrary.Notes"/> and reads the source files, losing nothing.
+/// A scene or template is read from its part of the file when first asked for; one whose part cannot be read is
+/// noted the same way and read from its own source file.
 /// The source files stay the only thing edited by hand; the build writes the baked file again when they change.</para>
 /// <para>Only content that reads without a problem is baked: a folder with errors gets no baked file (an old one is
 /// removed), so its problems are reported from the source files as always.</para>
@@ -361,16 +363,21 @@ public sealed partial class ContentLibrary
     private ObjectPlan[] ReadBlock(ArraySegment<byte> block, out Vector2? gravity, bool scene)
     {
         var valuesLength = BitConverter.ToInt32(block.AsSpan(0, 4));
-        var values = JsonDocument.Parse(block.AsMemory(4, valuesLength)).RootElement.EnumerateArray();
+        // The values were written from the files' text, so they are UTF-8 throughout; bytes that are not could not be
+        // read back as text at all.
+        if (!System.Text.Unicode.Utf8.IsValid(block.AsSpan(4, valuesLength))) throw new FormatException("its component values are not UTF-8 text");
+        var list = JsonDocument.Parse(block.AsMemory(4, valuesLength)).RootElement;
+        if (list.ValueKind != JsonValueKind.Array) throw new FormatException("its component values are not a list");
+        var values = list.EnumerateArray();
         var r = new BinaryReader(new MemoryStream(block.Array!, block.Offset + 4 + valuesLength, block.Count - 4 - valuesLength, writable: false), Encoding.UTF8);
         var plans = new PlanReader(r, values);
         gravity = null;
-        if (!scene) return [plans.Object(null)];
+        if (!scene) return [plans.Object(null, 0)];
         var hasGravity = r.ReadBoolean();
         var g = new Vector2(r.ReadSingle(), r.ReadSingle());
         if (hasGravity) gravity = g;
         var roots = new ObjectPlan[Count(r)];
-        for (var i = 0; i < roots.Length; i++) roots[i] = plans.Object(null);
+        for (var i = 0; i < roots.Length; i++) roots[i] = plans.Object(null, 0);
         return roots;
     }
 
@@ -384,8 +391,8 @@ public sealed partial class ContentLibrary
         try { roots = ReadBlock(unread.Block, out gravity, scene: true); }
         catch (Exception e) when (e is EndOfStreamException or IOException or JsonException or ArgumentException or OverflowException or FormatException)
         {
-            lock (_notes) _notes.Add($"{BakedPath(Root)}: scene '{name}' cannot be read from it ({e.Message})");
-            return false;
+            lock (_notes) _notes.Add($"{BakedPath(Root)}: scene '{name}' cannot be read from it ({e.Message}); reading its file instead");
+            return SceneFromFile(name, out plan);
         }
         plan = new ScenePlan { File = unread.File, IsLevel = unread.Level, Gravity = gravity };
         plan.Roots.AddRange(roots);
@@ -401,12 +408,45 @@ public sealed partial class ContentLibrary
         try { template = (unread.File, ReadBlock(unread.Block, out _, scene: false)[0]); }
         catch (Exception e) when (e is EndOfStreamException or IOException or JsonException or ArgumentException or OverflowException or FormatException)
         {
-            lock (_notes) _notes.Add($"{BakedPath(Root)}: template '{name}' cannot be read from it ({e.Message})");
-            return false;
+            lock (_notes) _notes.Add($"{BakedPath(Root)}: template '{name}' cannot be read from it ({e.Message}); reading its file instead");
+            return TemplateFromFile(name, out template);
         }
         _templatePlans[name] = template;
         return true;
     }
+
+    /// A scene whose part of the baked file cannot be read, read from its own file (scenes/NAME.json or maps/NAME.tmj)
+    /// as it would be without the baked file; false when that fails too (its problems are then in the errors).
+    private bool SceneFromFile(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out ScenePlan? plan)
+    {
+        plan = null;
+        if (!IsPlainName(name)) return false;
+        var json = Path.Combine(Root, "scenes", name + ".json");
+        var map = Path.Combine(Root, "maps", name + ".tmj");
+        if (File.Exists(json))
+            ReadFile(json, text =>
+            {
+                if (SceneParser.ParseScene(Rel(json), text, Errors) is { } read) _scenes[name] = read;
+            });
+        else if (File.Exists(map)) ReadMap(map);
+        return _scenes.TryGetValue(name, out plan);
+    }
+
+    /// A template whose part of the baked file cannot be read, read from templates/NAME.json.
+    private bool TemplateFromFile(string name, out (string File, ObjectPlan Plan) template)
+    {
+        var path = Path.Combine(Root, "templates", name + ".json");
+        if (IsPlainName(name) && File.Exists(path))
+            ReadFile(path, text =>
+            {
+                if (SceneParser.ParseTemplate(Rel(path), text, Errors) is { } read) _templatePlans[name] = (Rel(path), read);
+            });
+        return _templatePlans.TryGetValue(name, out template);
+    }
+
+    // A name read from the baked file names a file of the content folder only when it is a bare file name.
+    private static bool IsPlainName(string name) =>
+        name.Length > 0 && name.IndexOfAny(['/', '\\', '\0']) < 0 && name != "." && name != "..";
 
     /// Reads every scene and template still unread from the baked file.
     private void ReadAllPlans()
@@ -427,6 +467,10 @@ public sealed partial class ContentLibrary
             var length = r.ReadInt64();
             var written = r.ReadInt64();
             var hash = r.ReadUInt64();
+            // Every source lies inside the content folder: a name that leads out of it (a device, a file elsewhere)
+            // is damage, and is not opened.
+            if (rel.Length == 0 || Path.IsPathRooted(rel) || rel.Contains('\0') || Array.IndexOf(rel.Split('/', '\\'), "..") >= 0)
+                throw new FormatException($"it lists a file outside the content folder, '{rel}'");
             listed.Add(rel);
             if (changed is not null) continue;
             var info = new FileInfo(Path.Combine(Root, rel));
@@ -498,8 +542,12 @@ public sealed partial class ContentLibrary
     {
         private JsonElement.ArrayEnumerator _values = values;
 
-        public ObjectPlan Object(ObjectPlan? parent)
+        /// Deeper than any scene or template file can nest its objects (their JSON is read at most 64 levels deep).
+        private const int MostDepth = 64;
+
+        public ObjectPlan Object(ObjectPlan? parent, int depth)
         {
+            if (depth > MostDepth) throw new FormatException($"its objects are nested more than {MostDepth} deep");
             var o = new ObjectPlan
             {
                 Name = r.ReadString(),
@@ -527,7 +575,7 @@ public sealed partial class ContentLibrary
                 o.Components.Add(plan);
             }
             var children = Count(r);
-            for (var i = 0; i < children; i++) o.Children.Add(Object(o));
+            for (var i = 0; i < children; i++) o.Children.Add(Object(o, depth + 1));
             return o;
         }
     }

@@ -215,22 +215,29 @@ public sealed partial class ContentLibrary : ISceneSource
         foreach (var path in Files("maps", "*.tmj"))
         {
             var name = Path.GetFileNameWithoutExtension(path);
-            var rel = Rel(path);
             if (File.Exists(Path.Combine(Root, "scenes", name + ".json")))
             {
-                Errors.Add(rel, null, null, null, $"the scene is also scenes/{name}.json; keep one of the two");
+                Errors.Add(Rel(path), null, null, null, $"the scene is also scenes/{name}.json; keep one of the two");
                 continue;
             }
-            var dir = Path.GetDirectoryName(path)!;
-            ReadFile(path, text =>
-            {
-                var plan = TiledMap.Read(rel, text, Errors, (source, inline) => inline is { } json
-                    ? TiledTileset.Read($"{rel} ({source.Replace(':', ' ')})", json, dir, Path.Combine(Root, "art"), Textures, Errors)
-                    : Tileset(Path.GetFullPath(Path.Combine(dir, source)), rel));
-                if (plan is not null) _scenes[name] = plan;
-            });
+            ReadMap(path);
         }
         foreach (var path in Files("maps", "*.tsj")) Tileset(Path.GetFullPath(path), null);
+    }
+
+    /// Reads one map as the scene named after it.
+    private void ReadMap(string path)
+    {
+        var name = Path.GetFileNameWithoutExtension(path);
+        var rel = Rel(path);
+        var dir = Path.GetDirectoryName(path)!;
+        ReadFile(path, text =>
+        {
+            var plan = TiledMap.Read(rel, text, Errors, (source, inline) => inline is { } json
+                ? TiledTileset.Read($"{rel} ({source.Replace(':', ' ')})", json, dir, Path.Combine(Root, "art"), Textures, Errors)
+                : Tileset(Path.GetFullPath(Path.Combine(dir, source)), rel));
+            if (plan is not null) _scenes[name] = plan;
+        });
     }
 
     /// A tileset file, read once; a missing or broken one is reported once (naming the map that uses it).

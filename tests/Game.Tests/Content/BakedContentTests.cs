@@ -149,6 +149,174 @@ public class BakedContentTests
         Assert.True(content.Errors.Ok);
     }
 
+    // The baked file's layout up to the scenes and templates: the head (magic, format, length and check sum of the
+    // part read at start), then that part.
+    private const int Head = 9 + 1 + 4 + 8;
+
+    /// Where the block of a template or a scene lies in a baked file (its length first), and how long it is with it.
+    private static (int At, int Length) BlockOf(byte[] bake, bool scene, string name)
+    {
+        var r = new BinaryReader(new MemoryStream(bake, Head, BitConverter.ToInt32(bake, 10)));
+        r.ReadString();
+        for (var i = r.ReadInt32(); i > 0; i--) (_, _, _, _) = (r.ReadString(), r.ReadInt64(), r.ReadInt64(), r.ReadUInt64());
+        for (var i = r.ReadInt32(); i > 0; i--)
+        {
+            (_, _, _, _, _) = (r.ReadString(), r.ReadInt32(), r.ReadInt32(), r.ReadInt64(), r.ReadUInt64());
+            for (var f = r.ReadInt32(); f > 0; f--) (_, _, _, _, _, _, _) = (r.ReadString(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadSingle(), r.ReadSingle());
+        }
+        for (var i = r.ReadInt32(); i > 0; i--) (_, _, _, _, _, _, _, _) = (r.ReadString(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadSingle(), r.ReadSingle());
+        for (var i = r.ReadInt32(); i > 0; i--) (_, _, _) = (r.ReadString(), r.ReadString(), r.ReadString());
+        for (var i = r.ReadInt32(); i > 0; i--) r.ReadString();
+        foreach (var scenes in new[] { false, true })
+            for (var i = r.ReadInt32(); i > 0; i--)
+            {
+                var (found, _) = (r.ReadString(), r.ReadString());
+                if (scenes) r.ReadBoolean();
+                var at = Head + (int)r.BaseStream.Position;
+                var length = r.ReadInt32();
+                if (scenes == scene && found == name) return (at, 4 + length);
+                r.BaseStream.Position += length;
+            }
+        throw new InvalidOperationException($"no block of {name}");
+    }
+
+    /// A block of object plans: its component values as JSON, then what <paramref name="plans"/> writes.
+    private static byte[] Block(byte[] values, Action<BinaryWriter> plans)
+    {
+        var p = new MemoryStream();
+        using (var w = new BinaryWriter(p, System.Text.Encoding.UTF8, leaveOpen: true)) plans(w);
+        var block = new MemoryStream();
+        using var b = new BinaryWriter(block);
+        b.Write(4 + values.Length + (int)p.Length);
+        b.Write(values.Length);
+        b.Write(values);
+        b.Write(p.ToArray());
+        b.Flush();
+        return block.ToArray();
+    }
+
+    // One object plan: a name, no tag, at the origin, active, not a template's copy, with these components (type and
+    // field names) and children.
+    private static void Object(BinaryWriter w, (string Type, string[] Fields)[] components, int children = 0)
+    {
+        w.Write("A");
+        w.Write("");
+        for (var i = 0; i < 4; i++) w.Write(0f);
+        w.Write(true);
+        w.Write(false);
+        w.Write(components.Length);
+        foreach (var (type, fields) in components)
+        {
+            w.Write(type);
+            w.Write(true);
+            w.Write(false);
+            w.Write(fields.Length);
+            foreach (var f in fields) w.Write(f);
+        }
+        w.Write(children);
+    }
+
+    private static readonly string Sprite = typeof(Tarvo.Engine.Rendering.SpriteRenderer).FullName!;
+
+    // A scene's block or a template's block damaged in ways its check sum, made to match again, does not see.
+    private static byte[] DamagedBlock(string how, bool scene)
+    {
+        var values = how switch
+        {
+            "values not UTF-8" => new byte[] { (byte)'[', (byte)'"', 0xC0, (byte)'"', (byte)']' },
+            "values not a list" => "1"u8.ToArray(),
+            _ => "[]"u8.ToArray(),
+        };
+        return Block(values, w =>
+        {
+            if (scene)
+            {
+                w.Write(false);
+                w.Write(0f);
+                w.Write(0f);
+                w.Write(1);
+            }
+            switch (how)
+            {
+                case "objects nested a hundred thousand deep":
+                    for (var i = 0; i < 100_000; i++) Object(w, [], children: 1);
+                    Object(w, []);
+                    break;
+                case "an unknown component": Object(w, [("NoSuchComponent", [])]); break;
+                default: Object(w, [(Sprite, ["sprite"])]); break;
+            }
+        });
+    }
+
+    /// A scene or a template whose part of a baked file cannot be read, though its check sum matches (a file damaged
+    /// before its sum was made), is read from its own file, and plays as from the content files.
+    [Theory]
+    [InlineData("values not UTF-8", "its component values are not UTF-8 text")]
+    [InlineData("values not a list", "its component values are not a list")]
+    [InlineData("objects nested a hundred thousand deep", "its objects are nested more than 64 deep")]
+    [InlineData("an unknown component", "no component type NoSuchComponent")]
+    public void A_scene_or_template_damaged_behind_a_matching_check_sum_is_read_from_its_file(string how, string why)
+    {
+        foreach (var (scene, name, plays) in new[] { (true, "Menu", "Menu"), (false, "Apple", "Nivel1") })
+        {
+            using var copy = new ContentCopy();
+            var bake = Shared.Value.Bake;
+            var (at, length) = BlockOf(bake, scene, name);
+            byte[] damaged = [.. bake.AsSpan(0, at), .. DamagedBlock(how, scene), .. bake.AsSpan(at + length)];
+            var front = BitConverter.ToInt32(bake, 10) + damaged.Length - bake.Length;
+            BitConverter.GetBytes(front).CopyTo(damaged, 10);
+            BitConverter.GetBytes(ContentLibrary.Hash(damaged.AsSpan(Head, front))).CopyTo(damaged, 14);
+            var path = ContentLibrary.BakedPath(copy.Root);
+            File.WriteAllBytes(path, damaged);
+
+            var content = TarvoGame.LoadContent(copy.Root, baked: true);
+            Assert.True(content.FromBake, string.Join("\n", content.Notes));
+            var played = Dump(content, plays);
+
+            var kind = scene ? "scene" : "template";
+            Assert.Equal($"{path}: {kind} '{name}' cannot be read from it ({why}); reading its file instead", Assert.Single(content.Notes));
+            Assert.Equal(Dump(Shared.Value.Source, plays), played);
+        }
+    }
+
+    /// A baked file whose list of sources names a file outside the content folder, with a check sum that matches, is
+    /// damaged: it gives way to the content files without that file being opened (a device never ends).
+    [Theory]
+    [InlineData("/dev/zero")]
+    [InlineData("../../../../../../../../dev/zero")]
+    [InlineData("art/../../Content.bake")]
+    public void A_baked_file_listing_a_source_outside_the_folder_gives_way_without_opening_it(string source)
+    {
+        using var copy = new ContentCopy();
+        var bake = Shared.Value.Bake;
+        var r = new BinaryReader(new MemoryStream(bake, Head, BitConverter.ToInt32(bake, 10)));
+        r.ReadString();
+        r.ReadInt32();
+        var first = Head + (int)r.BaseStream.Position;
+        (_, _, _, _) = (r.ReadString(), r.ReadInt64(), r.ReadInt64(), r.ReadUInt64());
+        var next = Head + (int)r.BaseStream.Position;
+        // Listed as an empty file written at another time, so that an unchecked read would hash the whole of it.
+        var entry = new MemoryStream();
+        using (var w = new BinaryWriter(entry, System.Text.Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(source);
+            w.Write(0L);
+            w.Write(1L);
+            w.Write(0UL);
+        }
+        byte[] damaged = [.. bake.AsSpan(0, first), .. entry.ToArray(), .. bake.AsSpan(next)];
+        var front = BitConverter.ToInt32(bake, 10) + damaged.Length - bake.Length;
+        BitConverter.GetBytes(front).CopyTo(damaged, 10);
+        BitConverter.GetBytes(ContentLibrary.Hash(damaged.AsSpan(Head, front))).CopyTo(damaged, 14);
+        File.WriteAllBytes(ContentLibrary.BakedPath(copy.Root), damaged);
+
+        var content = TarvoGame.LoadContent(copy.Root, baked: true);
+
+        Assert.False(content.FromBake);
+        Assert.Contains($"is damaged (it lists a file outside the content folder, '{source}')", Assert.Single(content.Notes));
+        Assert.True(content.Errors.Ok);
+    }
+
     [Fact]
     public void A_picture_damaged_in_the_baked_file_is_read_from_its_source_instead()
     {
