@@ -4,8 +4,8 @@ namespace Tarvo.Engine.Core;
 /// <remarks>It holds the components of every object of the scene's tree, on or off, so turning objects and components
 /// on and off never makes it gather again (whoever reads it asks each one whether it takes part). A top-level object put
 /// at the end of the scene (a template's copy) has its components added at the end of the list, and a top-level object
-/// taken out (a copy destroyed or going back to its pool) has them taken out; any other change of the tree, or another
-/// scene, gathers the list anew.</remarks>
+/// taken out (a copy destroyed or going back to its pool) has them taken out, and so has an object destroyed below the
+/// top level (a thrown bird); any other change of the tree, or another scene, gathers the list anew.</remarks>
 public abstract class KeptSceneList
 {
     private Scene? _scene;
@@ -28,23 +28,29 @@ public abstract class KeptSceneList
         if (ReferenceEquals(scene, _scene) && now == _version && roots.Count == _roots) return;
         if (ReferenceEquals(scene, _scene) && Followable(lifecycle, now, out var net) && roots.Count == _roots + net)
         {
-            for (var v = _version + 1; v <= now; v++)
+            var followed = true;
+            for (var v = _version + 1; v <= now && followed; v++)
             {
                 lifecycle.TryTopLevelChange(v, out var change);
                 var root = change.Root;
-                if (!change.Added) RemoveTree(root);
+                if (change.Inner) followed = RemoveInner(root);
+                else if (!change.Added) RemoveTree(root);
                 else if (ReferenceEquals(root.Scene, scene) && root.Parent is null && !root.IsDestroyed) AddTree(root);
             }
+            if (!followed) Gather(scene);
         }
-        else
-        {
-            _scene = scene;
-            Clear();
-            for (var i = 0; i < roots.Count; i++) AddTree(roots[i]);
-        }
+        else Gather(scene);
         _version = now;
         _roots = roots.Count;
         Revision++;
+    }
+
+    private void Gather(Scene scene)
+    {
+        _scene = scene;
+        Clear();
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) AddTree(roots[i]);
     }
 
     // Whether every change since the list was brought up to date is a remembered change of the top level, and how many
@@ -55,7 +61,7 @@ public abstract class KeptSceneList
         for (var v = _version + 1; v <= now; v++)
         {
             if (!lifecycle.TryTopLevelChange(v, out var change)) return false;
-            net += change.Added ? 1 : -1;
+            if (!change.Inner) net += change.Added ? 1 : -1;
         }
         return true;
     }
@@ -68,4 +74,23 @@ public abstract class KeptSceneList
 
     /// Takes out the components of a top-level object and its descendants.
     protected abstract void RemoveTree(SceneObject root);
+
+    /// Takes out the components of a destroyed object below the top level and of its descendants; false when the list
+    /// cannot follow that by itself and must gather anew.
+    protected abstract bool RemoveInner(SceneObject gone);
+
+    /// The top-level object a destroyed object was under (its parent link stays when it is taken out).
+    protected static SceneObject TopOf(SceneObject o)
+    {
+        while (o.Parent is not null) o = o.Parent;
+        return o;
+    }
+
+    /// Whether <paramref name="o"/> is <paramref name="gone"/> or one of its descendants.
+    protected static bool Within(SceneObject o, SceneObject gone)
+    {
+        for (var a = o; a is not null; a = a.Parent)
+            if (ReferenceEquals(a, gone)) return true;
+        return false;
+    }
 }

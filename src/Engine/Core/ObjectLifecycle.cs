@@ -43,6 +43,13 @@ public sealed class ObjectLifecycle
         _topLevelChanges[StructureVersion % _topLevelChanges.Length] = new TopLevelChange(StructureVersion, root, added);
     }
 
+    /// Notes an object below the top level of its scene destroyed: taken out of its parent with its descendants.
+    internal void InnerRemoved(SceneObject o)
+    {
+        StructureVersion++;
+        _topLevelChanges[StructureVersion % _topLevelChanges.Length] = new TopLevelChange(StructureVersion, o, false, Inner: true);
+    }
+
     /// The change of the top level that made a structure version, if it was one and is still remembered.
     internal bool TryTopLevelChange(long version, out TopLevelChange change)
     {
@@ -187,6 +194,7 @@ public sealed class ObjectLifecycle
         if (o is null || o.IsDestroyed) return;
         MarkDestroyed(o);
         if (o.Parent is null && o.Scene is not null) TopLevelChanged(o, false);
+        else if (o.Scene is not null) InnerRemoved(o);
         else StructureChanged();
         o.DetachFromParentForDestroy();
         var recycled = o.CopyOf is { } record && record.Intact();
@@ -455,5 +463,7 @@ public sealed class ObjectLifecycle
 
 }
 
-/// A change of a scene's top level: an object put at its end, or a top-level object taken out.
-internal readonly record struct TopLevelChange(long Version, SceneObject Root, bool Added);
+/// A change of a scene's tree that a kept list can follow by itself: an object put at the end of the top level, a
+/// top-level object taken out, or (<paramref name="Inner"/>) an object below the top level destroyed with its
+/// descendants (<paramref name="Root"/> is then that object).
+internal readonly record struct TopLevelChange(long Version, SceneObject Root, bool Added, bool Inner = false);

@@ -22,6 +22,9 @@ public sealed class WorldDrawPass : KeptSceneList, IDrawPass
     private int _revision = -1;
     private long _takingVersion = -1;
 
+    /// Drawables the list holds now, on or off (for tests).
+    internal int Kept => _drawables.Count;
+
     /// Adds the world's sprites to the list.
     public void Run(GameRuntime runtime, DrawList draw)
     {
@@ -105,6 +108,31 @@ public sealed class WorldDrawPass : KeptSceneList, IDrawPass
         for (var r = w; r < _cameras.Count; r++)
             if (!ReferenceEquals(_cameras[r].Root, root)) _cameras[w++] = _cameras[r];
         _cameras.RemoveRange(w, _cameras.Count - w);
+    }
+
+    /// Takes out those of a destroyed object below the top level and of its descendants.
+    protected override bool RemoveInner(SceneObject gone)
+    {
+        var root = TopOf(gone);
+        var w = 0;
+        for (var r = 0; r < _drawables.Count; r++)
+        {
+            var e = _drawables[r];
+            if (ReferenceEquals(e.Root, root) && Within(e.Component.Object, gone)) continue;
+            if (w != r) _drawables[w] = e;
+            w++;
+        }
+        _drawables.RemoveRange(w, _drawables.Count - w);
+        w = 0;
+        for (var r = 0; r < _cameras.Count; r++)
+        {
+            var e = _cameras[r];
+            if (ReferenceEquals(e.Root, root) && Within(e.Camera.Object, gone)) continue;
+            if (w != r) _cameras[w] = e;
+            w++;
+        }
+        _cameras.RemoveRange(w, _cameras.Count - w);
+        return true;
     }
 
     private void Walk(SceneObject o, SceneObject root)

@@ -17,6 +17,9 @@ public sealed class ScreenDrawPass : KeptSceneList, IDrawPass
     // Room for a busy interface from the start, so that panels appearing in play do not make the list grow.
     private readonly List<Entry> _entries = new(512);
 
+    /// Interface elements the list holds now, on or off (for tests).
+    internal int Kept => _entries.Count;
+
     /// Adds the interface's commands.
     public void Run(GameRuntime runtime, DrawList draw)
     {
@@ -107,6 +110,19 @@ public sealed class ScreenDrawPass : KeptSceneList, IDrawPass
         for (var r = w; r < _entries.Count; r++)
             if (!ReferenceEquals(_entries[r].Root, root)) _entries[w++] = _entries[r];
         _entries.RemoveRange(w, _entries.Count - w);
+    }
+
+    /// A destroyed object below the top level with no interface element of its own or below it (a world object) changes
+    /// nothing here; one that had some makes the list gather anew, since its ancestors' entries count what lies below.
+    protected override bool RemoveInner(SceneObject gone)
+    {
+        var root = TopOf(gone);
+        for (var k = 0; k < _entries.Count; k++)
+        {
+            var e = _entries[k];
+            if (ReferenceEquals(e.Root, root) && Within(e.Element.Object, gone)) return false;
+        }
+        return true;
     }
 
     private void Walk(SceneObject o, SceneObject root)

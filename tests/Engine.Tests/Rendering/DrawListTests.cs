@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarvo.Engine.Core;
 using Tarvo.Engine.Rendering;
+using Tarvo.Engine.Ui;
 using Tarvo.Engine.Tests.Core;
 
 namespace Tarvo.Engine.Tests.Rendering;
@@ -402,6 +403,69 @@ public class DrawListTests
         f.Run();
         Assert.Equal(["1,0", "4,0", "5,0", "6,0"], Drawn(f));
         Assert.Same(last, f.Runtime.ActiveScene!.Roots[^1]);
+    }
+
+    /// Objects destroyed below the top level (a launcher's birds, a bird's own part) leave the lists with everything
+    /// under them: alone, several in one frame, in the frame their top goes too, or beside a new object; an interface
+    /// text on one goes with it.
+    [Fact]
+    public void The_lists_follow_objects_destroyed_below_the_top_level()
+    {
+        SceneObject launcher = null!, b1 = null!, b2 = null!, b3 = null!, tail = null!;
+        var (f, _) = World(fx =>
+        {
+            launcher = fx.Object("Launcher");
+            b1 = SpriteAt(fx, "B1", new Vector3(1, 0, 0), parent: launcher);
+            SpriteAt(fx, "Wing", new Vector3(0, 1, 0), parent: b1);
+            b2 = SpriteAt(fx, "B2", new Vector3(2, 0, 0), parent: launcher);
+            fx.Object("Label", Vector3.Zero, b2).AddComponent(new UiText { text = "b2" });
+            b3 = SpriteAt(fx, "B3", new Vector3(3, 0, 0), parent: launcher);
+            tail = SpriteAt(fx, "Tail", new Vector3(0, 1, 0), parent: b3);
+            SpriteAt(fx, "After", new Vector3(4, 0, 0));
+        });
+        var screen = new ScreenDrawPass();
+        f.Runtime.DrawPasses.Add(screen);
+        var world = (WorldDrawPass)f.Runtime.DrawPasses[^2];
+        var life = f.Runtime.Lifecycle;
+        List<string> Texts()
+        {
+            var texts = new List<string>();
+            var d = f.Runtime.Draw;
+            for (var i = 0; i < d.Count; i++)
+                if (d.TextOf(d[i]) is { } t) texts.Add(t);
+            return texts;
+        }
+        f.Run();
+        Assert.Equal(["1,0", "1,1", "2,0", "3,0", "3,1", "4,0"], WorldDrawn(f));
+        Assert.Equal(["b2"], Texts());
+
+        life.Destroy(tail);
+        f.Run();
+        Assert.Equal(["1,0", "1,1", "2,0", "3,0", "4,0"], WorldDrawn(f));
+        Assert.Equal(5, world.Kept);
+
+        life.Destroy(b1);
+        life.Destroy(b2);
+        f.Run();
+        Assert.Equal(["3,0", "4,0"], WorldDrawn(f));
+        Assert.Empty(Texts());
+        Assert.Equal((2, 0), (world.Kept, screen.Kept));
+
+        life.Destroy(b3);
+        life.Destroy(launcher);
+        SpriteAt(f, "New", new Vector3(5, 0, 0));
+        f.Run();
+        Assert.Equal(["4,0", "5,0"], WorldDrawn(f));
+        Assert.Equal(2, world.Kept);
+    }
+
+    private static List<string> WorldDrawn(Fixture f)
+    {
+        var names = new List<string>();
+        var d = f.Runtime.Draw;
+        for (var i = 0; i < d.Count; i++)
+            if (d[i].Space == DrawSpace.World) names.Add($"{d[i].X:0.##},{d[i].Y:0.##}");
+        return names;
     }
 
     [Fact]
