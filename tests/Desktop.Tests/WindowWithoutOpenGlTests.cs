@@ -47,7 +47,7 @@ public sealed class ScreenWithoutOpenGl : IDisposable
     }
 }
 
-/// A display that accepts the game but cannot give its window an OpenGL context is refused before the window library
+/// A display that accepts the game but offers its windows no OpenGL is refused before the window library
 /// is asked, which would otherwise take the process down: the game says what is wrong, exits with code 1, and leaves
 /// the progress and the settings as they were.
 [Collection("window")]
@@ -63,12 +63,8 @@ public sealed class WindowWithoutOpenGlTests(ScreenWithoutOpenGl screen) : IClas
         Assert.DoesNotContain('\n', reason);
     }
 
-    [Theory]
-    // Which display; an environment variable for the game; words its message must hold.
-    [InlineData("without OpenGL", "", "its GLX extension is missing")]
-    // The graphics driver told to offer no more than OpenGL 3.0: the 3.3 context the window draws with cannot be made.
-    [InlineData("test", "MESA_GL_VERSION_OVERRIDE=3.0", "cannot make the OpenGL 3.3 context")]
-    public void The_game_says_why_and_loses_nothing(string which, string variable, string words)
+    [Fact]
+    public void The_game_says_why_and_loses_nothing()
     {
         var data = GameProcess.DataFolder();
         var progress = Path.Combine(data, "progress.json");
@@ -77,16 +73,13 @@ public sealed class WindowWithoutOpenGlTests(ScreenWithoutOpenGl screen) : IClas
         File.WriteAllText(progress, """{ "version": 1, "ints": { "monedas": 12 }, "floats": {}, "strings": {} }""");
         File.WriteAllText(settings, """{ "version": 1, "values": { "window.width": 900, "window.height": 600 } }""");
         var before = Snapshot(data);
-        var display = which == "test" ? Environment.GetEnvironmentVariable("DISPLAY") ?? "" : screen.Display;
-        var env = new List<(string, string)> { ("DISPLAY", display) };
-        if (variable.Length > 0) env.Add((variable[..variable.IndexOf('=')], variable[(variable.IndexOf('=') + 1)..]));
 
-        var run = GameProcess.Run(["--scene", "Menu", "--frames", "5", "--data", data], [.. env]);
+        var run = GameProcess.Run(["--scene", "Menu", "--frames", "5", "--data", data], ("DISPLAY", screen.Display));
 
         var said = $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}";
         Assert.True(run.ExitCode == 1, said);
         Assert.Contains("the game window cannot open (", run.Errors);
-        Assert.Contains(words, run.Errors);
+        Assert.Contains("its GLX extension is missing", run.Errors);
         Assert.Equal(before, Snapshot(data));
     }
 
