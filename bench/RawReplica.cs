@@ -11,7 +11,9 @@ namespace Tarvo.Bench;
 /// (timed). So it steps the same bodies, moved the same way: a static body the game puts somewhere is put there in the
 /// replica too, a body the game moves by velocity is moved by the same velocity. A body whose shapes the game takes off
 /// or puts back (a collider switched off and on, a shape rebuilt) has its copy's shapes changed the same way before
-/// the same step, untimed, so the bare world never steps shapes the game's world no longer has, nor misses new ones.
+/// the same step, untimed, so the bare world never steps shapes the game's world no longer has, nor misses new ones; a
+/// body the game removes from its world has its copy removed from the bare one (a switched-off body stays, switched off,
+/// in both).
 internal sealed class RawReplica
 {
     private const int Floats = 6;
@@ -21,7 +23,7 @@ internal sealed class RawReplica
     /// copies are put back on any change, as the game does with the static bodies it moves.
     private const float Drift = 0.01f;
 
-    private const byte Awake = 1, Enabled = 2, Kinematic = 4, Static = 8;
+    private const byte Awake = 1, Enabled = 2, Kinematic = 4, Static = 8, Removed = 16;
 
     private readonly World _game;
     private readonly World _world;
@@ -101,9 +103,9 @@ internal sealed class RawReplica
             _state[k + 3] = v.X;
             _state[k + 4] = v.Y;
             _state[k + 5] = b.AngularVelocity;
-            // A body the game removed takes no part any more.
+            // A body the game removed takes no part any more: its copy leaves the bare world too.
             var enabled = b.World is not null && b.Enabled;
-            _flags[i] = (byte)((b.Awake ? Awake : 0) | (enabled ? Enabled : 0) |
+            _flags[i] = (byte)((b.Awake ? Awake : 0) | (enabled ? Enabled : 0) | (b.World is null ? Removed : 0) |
                                (b.BodyType == BodyType.Kinematic ? Kinematic : b.BodyType == BodyType.Static ? Static : 0));
         }
         _used += n;
@@ -193,6 +195,11 @@ internal sealed class RawReplica
             var i = first + j;
             var k = i * Floats;
             var flags = _flags[i];
+            if ((flags & Removed) != 0)
+            {
+                if (c.World is not null) _world.Remove(c);
+                continue;
+            }
             var enabled = (flags & Enabled) != 0;
             if (c.Enabled != enabled) c.Enabled = enabled;
             if (!enabled) continue;

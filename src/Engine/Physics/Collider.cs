@@ -58,6 +58,9 @@ public abstract class Collider : Component
     /// date by effects made or destroyed while it is there.
     internal OneWayEffect? OneWay;
 
+    /// Contacts of this collider that have a one-way state in the world (the library asks about the others for nothing).
+    internal int OneWayContacts;
+
     /// Builds this collider's shape in the frame of its body.
     internal abstract Shape CreateShape(Vector2 center, float angle);
 
@@ -71,6 +74,7 @@ public abstract class Collider : Component
         Link = null;
         Body = null;
         OneWay = null;
+        OneWayContacts = 0;
         _kept = null;
         _keptOn = null;
     }

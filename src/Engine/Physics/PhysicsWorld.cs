@@ -25,6 +25,17 @@ public sealed class PhysicsWorld : IObjectWatcher
         public Collider Other;
         public Vector2 Normal;
         public Vector2 Point;
+        // For a continuing contact: the library's contact.
+        public AContact? Source;
+    }
+
+    // A touching contact between two colliders, with its shapes and colliders, and the step it began in.
+    private struct Touch
+    {
+        public AContact Contact;
+        public Fixture FixtureA, FixtureB;
+        public Collider A, B;
+        public long Begun;
     }
 
     private struct OneWayState
@@ -36,19 +47,25 @@ public sealed class PhysicsWorld : IObjectWatcher
 
     private readonly World _world;
     private readonly List<BodyLink> _links = new();
-    private BodyLink[] _rigid = new BodyLink[16]; // the links with a rigid body, in the order of _links
+    // The links with a rigid body, in the order of _links, with their bodies and rigid bodies at hand.
+    private struct Rigid
+    {
+        public BodyLink Link;
+        public Body Body;
+        public RigidBody RigidBody;
+    }
+
+    private Rigid[] _rigid = new Rigid[16];
     private int _rigidCount;
     private bool _rigidStale = true;
     // Objects with components that hear continuing contacts, in the order they came to hear them.
     private readonly List<SceneObject> _hearing = new();
     private Recorded[] _events = new Recorded[64];
     private Recorded[] _continuing = new Recorded[64];
-    private AContact?[] _continuingContacts = new AContact?[64];
     private int _eventCount;
     // The touching contacts between two colliders, in the order of the library's contact list (newest first), kept by
     // the world's begin and end calls, with the step each began in: the continuing contacts are looked for among them.
-    private AContact[] _touching = new AContact[64];
-    private long[] _touchingBegun = new long[64];
+    private Touch[] _touching = new Touch[64];
     private int _touchingCount;
     // The continuing contacts being delivered whose normal and point are still to be worked out if read: those from
     // _lazyFrom up to _lazyTo (see BeforeChange).
@@ -330,7 +347,7 @@ public sealed class PhysicsWorld : IObjectWatcher
         if (_moved.Count > 0) PushMoved(dt);
         for (var i = 0; i < rigidCount; i++)
         {
-            var rb = rigid[i].RigidBody!;
+            var rb = rigid[i].RigidBody;
             if (rb.NeedsBeforeStep) rb.BeforeStep(_world);
         }
         if (BeforeLibraryStep is { } hook)
@@ -362,11 +379,12 @@ public sealed class PhysicsWorld : IObjectWatcher
         }
         for (var i = 0; i < rigidCount; i++)
         {
-            var l = rigid[i];
-            var b = l.Body;
+            ref var r = ref rigid[i];
+            var l = r.Link;
+            var b = r.Body;
             // A body asleep since before the step has not moved, and its object was already drawn where it rests.
             if (b.BodyType == BodyType.Static || (!b.Awake && l.PrevX == l.LastX && l.PrevY == l.LastY)) continue;
-            l.RigidBody!.AfterStep();
+            r.RigidBody.AfterStep();
             l.Pull();
         }
         Deliver();
@@ -379,11 +397,11 @@ public sealed class PhysicsWorld : IObjectWatcher
         var n = 0;
         for (var i = 0; i < _links.Count; i++)
             if (_links[i].RigidBody is not null) n++;
-        if (_rigid.Length < n) _rigid = new BodyLink[Math.Max(n, _rigid.Length * 2)];
+        if (_rigid.Length < n) _rigid = new Rigid[Math.Max(n, _rigid.Length * 2)];
         else Array.Clear(_rigid, n, _rigidCount > n ? _rigidCount - n : 0);
         n = 0;
         for (var i = 0; i < _links.Count; i++)
-            if (_links[i].RigidBody is not null) _rigid[n++] = _links[i];
+            if (_links[i] is { RigidBody: { } rb } l) _rigid[n++] = new Rigid { Link = l, Body = l.Body, RigidBody = rb };
         _rigidCount = n;
         _rigidStale = false;
     }
@@ -396,7 +414,7 @@ public sealed class PhysicsWorld : IObjectWatcher
         if (_rigidStale) GatherRigid();
         for (var i = 0; i < _rigidCount; i++)
         {
-            var l = _rigid[i];
+            var l = _rigid[i].Link;
             if (l.Body.BodyType == BodyType.Static) continue;
             l.Object.SetDrawLag((l.PrevX - l.LastX) * back, (l.PrevY - l.LastY) * back, frame);
         }
@@ -483,7 +501,6 @@ public sealed class PhysicsWorld : IObjectWatcher
         for (var i = 0; i < m; i++)
         {
             _continuing[i] = default;
-            _continuingContacts[i] = null;
         }
     }
 
@@ -513,7 +530,7 @@ public sealed class PhysicsWorld : IObjectWatcher
     {
         ref var e = ref _continuing[i];
         if (e.HasGeometry) return;
-        var c = _continuingContacts[i]!;
+        var c = e.Source!;
         c.GetWorldManifold(out var normal, out var points);
         e.Normal = new Vector2(normal.X, normal.Y);
         e.Point = PointOf(c, points);
@@ -535,22 +552,24 @@ public sealed class PhysicsWorld : IObjectWatcher
         ContinuingWalks++;
         var m = 0;
         var step = StepCount;
+        var touching = _touching;
         for (var i = 0; i < _touchingCount; i++)
         {
-            if (_touchingBegun[i] == step) continue;
-            var c = _touching[i];
+            ref var t = ref touching[i];
+            if (t.Begun == step) continue;
+            var c = t.Contact;
             if (!c.Enabled || !c.IsTouching) continue;
-            var fa = c.FixtureA;
-            var fb = c.FixtureB;
-            if (fa.IsSensor || fb.IsSensor || fa.Tag is not Collider a || fb.Tag is not Collider b) continue;
+            var fa = t.FixtureA;
+            var fb = t.FixtureB;
+            if (fa.IsSensor || fb.IsSensor) continue;
+            var a = t.A;
+            var b = t.B;
             if (!Heard(a, fa) && !Heard(b, fb)) continue;
-            if (m == _continuing.Length)
-            {
-                Array.Resize(ref _continuing, m * 2);
-                Array.Resize(ref _continuingContacts, m * 2);
-            }
-            _continuingContacts[m] = c;
-            _continuing[m++] = new Recorded { Self = a, Other = b };
+            if (m == _continuing.Length) Array.Resize(ref _continuing, m * 2);
+            ref var e = ref _continuing[m++];
+            e.Source = c;
+            e.Self = a;
+            e.Other = b;
         }
         if (CheckContinuing) CheckGathered(m);
         ContinuingGathered += m;
@@ -570,26 +589,17 @@ public sealed class PhysicsWorld : IObjectWatcher
 
     // Notes a contact that began touching, in its place in the library's list order (the list is walked up to it: new
     // contacts go to its front, so the touching ones keep their order among themselves); returns that place.
-    private int Touched(AContact contact)
+    private int Touched(AContact contact, Fixture fa, Fixture fb, Collider a, Collider b)
     {
         for (var i = 0; i < _touchingCount; i++)
-            if (ReferenceEquals(_touching[i], contact)) return i;
-        if (_touchingCount == _touching.Length)
-        {
-            Array.Resize(ref _touching, _touchingCount * 2);
-            Array.Resize(ref _touchingBegun, _touchingCount * 2);
-        }
+            if (ReferenceEquals(_touching[i].Contact, contact)) return i;
+        if (_touchingCount == _touching.Length) Array.Resize(ref _touching, _touchingCount * 2);
         var k = 0;
         var head = _world.ContactList;
         for (var c = head.Next; c != head && !ReferenceEquals(c, contact); c = c.Next)
-            if (k < _touchingCount && ReferenceEquals(c, _touching[k])) k++;
-        if (k < _touchingCount)
-        {
-            Array.Copy(_touching, k, _touching, k + 1, _touchingCount - k);
-            Array.Copy(_touchingBegun, k, _touchingBegun, k + 1, _touchingCount - k);
-        }
-        _touching[k] = contact;
-        _touchingBegun[k] = -1;
+            if (k < _touchingCount && ReferenceEquals(c, _touching[k].Contact)) k++;
+        if (k < _touchingCount) Array.Copy(_touching, k, _touching, k + 1, _touchingCount - k);
+        _touching[k] = new Touch { Contact = contact, FixtureA = fa, FixtureB = fb, A = a, B = b, Begun = -1 };
         _touchingCount++;
         return k;
     }
@@ -598,11 +608,10 @@ public sealed class PhysicsWorld : IObjectWatcher
     {
         for (var i = 0; i < _touchingCount; i++)
         {
-            if (!ReferenceEquals(_touching[i], contact)) continue;
+            if (!ReferenceEquals(_touching[i].Contact, contact)) continue;
             _touchingCount--;
             Array.Copy(_touching, i + 1, _touching, i, _touchingCount - i);
-            Array.Copy(_touchingBegun, i + 1, _touchingBegun, i, _touchingCount - i);
-            _touching[_touchingCount] = null!;
+            _touching[_touchingCount] = default;
             return;
         }
     }
@@ -627,7 +636,7 @@ public sealed class PhysicsWorld : IObjectWatcher
         for (var c = head.Next; c != head; c = c.Next)
             if (found.Contains(c)) ordered.Add(c);
         var same = ordered.Count == m;
-        for (var i = 0; same && i < m; i++) same = ReferenceEquals(ordered[i], _continuingContacts[i]);
+        for (var i = 0; same && i < m; i++) same = ReferenceEquals(ordered[i], _continuing[i].Source);
         if (!same) throw new InvalidOperationException($"continuing contacts: kept {m}, walked {ordered.Count}");
     }
 
@@ -751,7 +760,7 @@ public sealed class PhysicsWorld : IObjectWatcher
         var fa = contact.FixtureA;
         var fb = contact.FixtureB;
         if (fa.Tag is not Collider a || fb.Tag is not Collider b) return true;
-        var at = Touched(contact);
+        var at = Touched(contact, fa, fb, a, b);
         if (!fa.IsSensor && !fb.IsSensor)
         {
             var platform = a.OneWay is not null ? fa : b.OneWay is not null ? fb : null;
@@ -763,11 +772,13 @@ public sealed class PhysicsWorld : IObjectWatcher
                     st = new OneWayState { Passing = Passes(contact, platform, effect), Generation = effect.Generation };
                     st.BeginDelivered = !st.Passing;
                     SetOneWay(contact, st);
+                    a.OneWayContacts++;
+                    b.OneWayContacts++;
                 }
                 if (!st.BeginDelivered) return true;
             }
             // Not a continuing contact in the step it begins in.
-            _touchingBegun[at] = StepCount;
+            _touching[at].Begun = StepCount;
             if (CheckContinuing) _checkBegun.Add(contact);
         }
         contact.GetWorldManifold(out var normal, out var points);
@@ -784,6 +795,8 @@ public sealed class PhysicsWorld : IObjectWatcher
         if (contact.FixtureA.Tag is Collider && contact.FixtureB.Tag is Collider) Untouched(contact);
         if (_oneWay.Count > 0 && _oneWay.Remove(contact, out var st))
         {
+            if (contact.FixtureA.Tag is Collider ca) ca.OneWayContacts--;
+            if (contact.FixtureB.Tag is Collider cb) cb.OneWayContacts--;
             if (_oneWay.Count == 0) _world.ContactManager.PreSolve = null;
             if (!st.BeginDelivered) return;
         }
@@ -802,7 +815,10 @@ public sealed class PhysicsWorld : IObjectWatcher
 
     private void PreSolve(AContact contact, ref Manifold oldManifold)
     {
-        if (_oneWay.Count == 0 || !_oneWay.TryGetValue(contact, out var st)) return;
+        // Most touching contacts touch no one-way collider: those are passed over without looking them up.
+        if (_oneWay.Count == 0 || (contact.FixtureA.Tag is not Collider { OneWayContacts: > 0 } &&
+                                   contact.FixtureB.Tag is not Collider { OneWayContacts: > 0 }) ||
+            !_oneWay.TryGetValue(contact, out var st)) return;
         if (!st.Passing)
         {
             var platform = contact.FixtureA.Tag is Collider ca && ca.OneWay is not null ? contact.FixtureA : contact.FixtureB;
