@@ -20,6 +20,10 @@ internal interface IObjectWatcher
     /// scene hidden when it loads): its parts may be made now, out of play, for its first life.
     void MadeAhead(SceneObject obj);
 
+    /// A component that never came to life is destroyed for good (not kept for a recycled copy): what was made ahead
+    /// for it goes.
+    void ComponentDropped(Component c);
+
     /// A scene has been built and its pools filled, before its first frame: the watcher readies what the scene's play
     /// will need.
     void SceneReady(Scene scene);

@@ -285,6 +285,7 @@ public sealed class ObjectLifecycle
                 Watcher?.ComponentDestroyed(c);
                 c.OnDestroyed();
             }
+            else if (!Recycling) Watcher?.ComponentDropped(c);
         }
         foreach (var child in o.ChildList) Release(child);
         o.Scene = null;

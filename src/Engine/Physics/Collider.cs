@@ -126,6 +126,14 @@ public abstract class Collider : Component
         return (new Vector2(local.X + offset.X * c - offset.Y * s, local.Y + offset.X * s + offset.Y * c), angle);
     }
 
+    /// Forgets the shape made ahead (it went with its parked body, or goes now): its part goes without being shown.
+    internal void DropParked()
+    {
+        if (_parked is not { } parked) return;
+        _parked = null;
+        RemoveKept(parked);
+    }
+
     private bool Park()
     {
         if (Fixture is null || Body is null || Link is null || !ReferenceEquals(Link.RigidBody, Body)) return false;

@@ -185,6 +185,25 @@ public sealed class PhysicsWorld : IObjectWatcher
         MakeJointsAhead(obj);
     }
 
+    /// Takes out of the world the body, shape or spring made ahead for a part that goes without ever being shown.
+    void IObjectWatcher.ComponentDropped(Component c)
+    {
+        switch (c)
+        {
+            case RigidBody rb: rb.DropParked(); break;
+            case Collider col: col.DropParked(); break;
+            case SpringJoint j: j.DropAhead(); break;
+        }
+    }
+
+    /// Removes a parked body (and with it its shapes and springs) from the world.
+    internal void RemoveParked(BodyLink link)
+    {
+        if (!ReferenceEquals(link.Body.World, _world) || link.Index >= 0) return;
+        BeforeChange();
+        _world.Remove(link.Body);
+    }
+
     // The springs of a part made ahead, once all its bodies are.
     private static void MakeJointsAhead(SceneObject o)
     {

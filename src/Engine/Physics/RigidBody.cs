@@ -176,6 +176,14 @@ public sealed class RigidBody : Component, IDescribesState
         _parked = link;
     }
 
+    /// Takes the parked body out of the world for good: its part goes without ever being shown.
+    internal void DropParked()
+    {
+        if (_parked is not { } parked) return;
+        _parked = null;
+        Runtime.Physics.RemoveParked(parked);
+    }
+
     /// The parked body a collider of a copy made ahead is built on.
     internal BodyLink? Parked => _parked;
 

@@ -113,6 +113,15 @@ public sealed class SpringJoint : Component
         _aheadAnchor = anchor;
     }
 
+    /// Takes the joint made ahead out of the world: its part goes without ever being shown.
+    internal void DropAhead()
+    {
+        if (_aheadJoint is not { } joint) return;
+        _aheadJoint = null;
+        _aheadSelf = _aheadAnchor = null;
+        Runtime.Physics.RemoveJoint(joint);
+    }
+
     // Takes up the joint made ahead when the bodies it joins are still the ones in play; else it goes.
     private void TakeUpAhead()
     {

@@ -101,6 +101,42 @@ public class WarmPoolTests
         Assert.InRange(ball.Position.Y, 0.19f, 0.23f);
     }
 
+    /// <summary>A part hidden at load that goes without ever being shown (destroyed, or left behind by the next scene)
+    /// takes its waiting bodies, shapes and springs out of the physics world with it.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_hidden_part_that_goes_without_being_shown_takes_its_waiting_bodies_and_springs_with_it(bool nextScene)
+    {
+        SceneObject field = null!;
+        var f = new Fixture().Scene("Test", fx =>
+        {
+            var hook = fx.Object("Hook", new Vector3(0, 2, 0));
+            var hookBody = (RigidBody)hook.AddComponent(new RigidBody { bodyType = BodyKind.Static });
+            hook.AddComponent(new BoxCollider { size = new Vector2(0.1f, 0.1f) });
+            field = fx.Object("Field");
+            field.SetActive(false);
+            var bird = fx.Object("Bird", new Vector3(0, 1, 0), field);
+            bird.AddComponent(new RigidBody());
+            bird.AddComponent(new CircleCollider { radius = 0.1f });
+            bird.AddComponent(new SpringJoint { connectedBody = hookBody });
+            var wing = fx.Object("Wing", new Vector3(0.2f, 1, 0), bird);
+            wing.AddComponent(new BoxCollider { size = new Vector2(0.1f, 0.1f) });
+        }).Scene("Other", fx => fx.Object("Empty"));
+        f.Load("Test");
+        var world = f.Runtime.Physics.RawWorld;
+        Assert.Equal(2, world.BodyList.Count); // the hook, and the bird's body waiting out of play
+        Assert.Single(world.JointList);
+        f.Run(5);
+
+        if (nextScene) f.Load("Other");
+        else f.Runtime.Lifecycle.Destroy(field);
+        f.Run(5);
+
+        Assert.Equal(nextScene ? 0 : 1, world.BodyList.Count);
+        Assert.Empty(world.JointList);
+    }
+
     [Fact]
     public void The_first_copy_of_a_warmed_template_allocates_nothing_and_comes_back_with_the_templates_values()
     {
