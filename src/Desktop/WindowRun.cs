@@ -39,6 +39,11 @@ internal static class WindowRun
         {
             return 1;
         }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
         using var window = host;
         var runtime = started!;
         ContentWatch? watch = null;

@@ -37,8 +37,8 @@ public sealed class RaylibHost : IDisposable
     /// without a display the window library takes the whole process down.
     public static bool DisplayAvailable(out string reason) => DisplayProbe.Check(out reason);
 
-    /// Opens the window for a runtime. Throws <see cref="InvalidOperationException"/> when there is no display
-    /// or another game window is open.
+    /// Opens the window for a runtime. Throws <see cref="WindowUnavailableException"/> when there is no display or
+    /// the window cannot be made on it, <see cref="InvalidOperationException"/> when another game window is open.
     public RaylibHost(GameRuntime runtime, HostOptions options) : this(options, () => runtime) { }
 
     /// Opens the window first, then asks <paramref name="start"/> for the runtime to show, so the game can get ready
@@ -47,7 +47,7 @@ public sealed class RaylibHost : IDisposable
     public RaylibHost(HostOptions options, Func<GameRuntime> start)
     {
         if (_open is not null) throw new InvalidOperationException("a game window is already open");
-        if (!DisplayAvailable(out var reason)) throw new InvalidOperationException(reason);
+        if (!DisplayAvailable(out var reason)) throw new WindowUnavailableException(reason);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
@@ -55,7 +55,10 @@ public sealed class RaylibHost : IDisposable
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Clamp(options.Width, MinWidth, MaxWidth), Math.Clamp(options.Height, MinHeight, MaxHeight), Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the game window could not be opened");
+        // What the window library reports right after opening, before anything is drawn: a window that is not ready,
+        // or one without a drawing area, cannot show the game.
+        if (!Raylib.IsWindowReady() || Raylib.GetRenderWidth() <= 0 || Raylib.GetRenderHeight() <= 0)
+            throw new WindowUnavailableException("the game window cannot open (the window library could not make it or its drawing context)");
         _open = this;
         // The sound device opens on a worker thread while the window gets ready and the game hands over its runtime;
         // what the sound library says meanwhile is kept and written to the game's log once there is one.
