@@ -78,19 +78,4 @@ public abstract class KeptSceneList
     /// Takes out the components of a destroyed object below the top level and of its descendants; false when the list
     /// cannot follow that by itself and must gather anew.
     protected abstract bool RemoveInner(SceneObject gone);
-
-    /// The top-level object a destroyed object was under (its parent link stays when it is taken out).
-    protected static SceneObject TopOf(SceneObject o)
-    {
-        while (o.Parent is not null) o = o.Parent;
-        return o;
-    }
-
-    /// Whether <paramref name="o"/> is <paramref name="gone"/> or one of its descendants.
-    protected static bool Within(SceneObject o, SceneObject gone)
-    {
-        for (var a = o; a is not null; a = a.Parent)
-            if (ReferenceEquals(a, gone)) return true;
-        return false;
-    }
 }

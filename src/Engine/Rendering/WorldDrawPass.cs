@@ -19,6 +19,7 @@ public sealed class WorldDrawPass : KeptSceneList, IDrawPass
     // Those that take part, worked out again when the list changes or a component starts or stops taking part.
     private readonly List<(IDrawable Drawable, SceneObject Object)> _taking = new(512);
     private Camera? _camera;
+    private readonly List<Component> _gone = new(16);
     private int _revision = -1;
     private long _takingVersion = -1;
 
@@ -110,15 +111,18 @@ public sealed class WorldDrawPass : KeptSceneList, IDrawPass
         _cameras.RemoveRange(w, _cameras.Count - w);
     }
 
-    /// Takes out those of a destroyed object below the top level and of its descendants.
+    /// Takes out those of a destroyed object below the top level and of its descendants: found on the object's own
+    /// small tree, then taken out of the list by reference.
     protected override bool RemoveInner(SceneObject gone)
     {
-        var root = TopOf(gone);
+        _gone.Clear();
+        Gone(gone);
+        if (_gone.Count == 0) return true;
         var w = 0;
         for (var r = 0; r < _drawables.Count; r++)
         {
             var e = _drawables[r];
-            if (ReferenceEquals(e.Root, root) && Within(e.Component.Object, gone)) continue;
+            if (IsGone(e.Component)) continue;
             if (w != r) _drawables[w] = e;
             w++;
         }
@@ -127,12 +131,30 @@ public sealed class WorldDrawPass : KeptSceneList, IDrawPass
         for (var r = 0; r < _cameras.Count; r++)
         {
             var e = _cameras[r];
-            if (ReferenceEquals(e.Root, root) && Within(e.Camera.Object, gone)) continue;
+            if (IsGone(e.Camera)) continue;
             if (w != r) _cameras[w] = e;
             w++;
         }
         _cameras.RemoveRange(w, _cameras.Count - w);
+        _gone.Clear();
         return true;
+    }
+
+    private bool IsGone(Component c)
+    {
+        for (var i = 0; i < _gone.Count; i++)
+            if (ReferenceEquals(_gone[i], c)) return true;
+        return false;
+    }
+
+    // The drawables and cameras of a destroyed object's tree, into _gone.
+    private void Gone(SceneObject o)
+    {
+        var comps = o.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is IDrawable or Camera) _gone.Add(comps[i]);
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++) Gone(children[i]);
     }
 
     private void Walk(SceneObject o, SceneObject root)

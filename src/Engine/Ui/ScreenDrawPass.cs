@@ -114,15 +114,17 @@ public sealed class ScreenDrawPass : KeptSceneList, IDrawPass
 
     /// A destroyed object below the top level with no interface element of its own or below it (a world object) changes
     /// nothing here; one that had some makes the list gather anew, since its ancestors' entries count what lies below.
-    protected override bool RemoveInner(SceneObject gone)
+    protected override bool RemoveInner(SceneObject gone) => !HasElements(gone);
+
+    private static bool HasElements(SceneObject o)
     {
-        var root = TopOf(gone);
-        for (var k = 0; k < _entries.Count; k++)
-        {
-            var e = _entries[k];
-            if (ReferenceEquals(e.Root, root) && Within(e.Element.Object, gone)) return false;
-        }
-        return true;
+        var comps = o.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is UiElement) return true;
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++)
+            if (HasElements(children[i])) return true;
+        return false;
     }
 
     private void Walk(SceneObject o, SceneObject root)

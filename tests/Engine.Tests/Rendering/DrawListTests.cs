@@ -459,6 +459,60 @@ public class DrawListTests
         Assert.Equal(2, world.Kept);
     }
 
+    /// Sprites and cameras turned on and off one by one or with their objects, many in one frame or few, copies coming
+    /// and going, objects changing parent or destroyed below the top level: every frame the kept list draws what a list
+    /// gathered afresh draws.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_kept_list_draws_what_a_fresh_one_does_through_any_turning_on_and_off(int seed)
+    {
+        var random = new Random(seed);
+        var objects = new List<SceneObject>();
+        SceneObject template = null!;
+        var (f, camera) = World(fx =>
+        {
+            for (var i = 0; i < 30; i++)
+            {
+                var parent = i >= 5 && i % 3 == 0 ? objects[random.Next(objects.Count)] : null;
+                objects.Add(SpriteAt(fx, $"S{i}", new Vector3(random.Next(-5, 6), random.Next(-3, 4), 0), parent: parent));
+            }
+            template = fx.Runtime.Lifecycle.CreateDetached("Puff");
+            template.AddComponent(new SpriteRenderer { sprite = Picture });
+        });
+        var second = f.Object("Camera2", new Vector3(2, 0, 0));
+        second.AddComponent(new Camera { scale = 50f });
+        var life = f.Runtime.Lifecycle;
+        var copies = new List<SceneObject>();
+        for (var frame = 0; frame < 400; frame++)
+        {
+            for (var k = random.Next(frame % 10 == 0 ? 80 : 4); k > 0; k--)
+            {
+                var o = objects[random.Next(objects.Count)];
+                if (o.IsDestroyed) continue;
+                switch (random.Next(9))
+                {
+                    case 0: o.SetActive(!o.ActiveSelf); break;
+                    case 1: case 2: o.GetComponent<SpriteRenderer>()!.Enabled ^= true; break;
+                    case 3: camera.GetComponent<Camera>()!.Enabled ^= true; break;
+                    case 4: copies.Add(life.Copy(template, new Vector3(random.Next(-5, 6), 0, 0), 0f)); break;
+                    case 5: if (copies.Count > 0) { life.Destroy(copies[0]); copies.RemoveAt(0); } break;
+                    case 6: if (random.Next(10) == 0) o.SetParent(random.Next(2) == 0 ? null : objects[random.Next(5)]); break;
+                    case 7: if (o.Parent is not null && random.Next(6) == 0) life.Destroy(o); break;
+                    default: if (copies.Count > 0) copies[^1].SetActive(!copies[^1].ActiveSelf); break;
+                }
+            }
+            f.Run();
+            var fresh = new DrawList();
+            new WorldDrawPass().Run(f.Runtime, fresh);
+            fresh.Sort();
+            var kept = f.Runtime.Draw;
+            Assert.Equal(fresh.Count, kept.Count);
+            Assert.Equal((fresh.Camera.X, fresh.Camera.Scale), (kept.Camera.X, kept.Camera.Scale));
+            for (var i = 0; i < kept.Count; i++) Assert.Equal((fresh[i].X, fresh[i].Y), (kept[i].X, kept[i].Y));
+        }
+    }
+
     private static List<string> WorldDrawn(Fixture f)
     {
         var names = new List<string>();
