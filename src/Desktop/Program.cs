@@ -44,6 +44,14 @@ if (OutputChecks.Problem(command) is { } unusable)
     return 2;
 }
 
+// A window run without a usable display ends here, before the log file starts afresh: the log of the last run that
+// played stays as it was.
+if (!command.Headless && !RaylibHost.DisplayAvailable(out var reason))
+{
+    Console.Error.WriteLine(reason);
+    return 1;
+}
+
 // Information lines (the advertising network's events, the sound library's notices) go to the log file only.
 using var logFile = new LogFile(DataFolders.DataDir(command.DataDir));
 logFile.Attach(log, command.Verbose);
@@ -61,9 +69,4 @@ if (command.Headless)
     return runtime is null ? 1 : Headless.Run(runtime, command);
 }
 
-if (!RaylibHost.DisplayAvailable(out var reason))
-{
-    Console.Error.WriteLine(reason);
-    return 1;
-}
 return WindowRun.Run(() => ready.Result, command, settings!);

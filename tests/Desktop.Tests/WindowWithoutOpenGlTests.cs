@@ -72,8 +72,14 @@ public sealed class WindowWithoutOpenGlTests(ScreenWithoutOpenGl screen) : IClas
         Directory.CreateDirectory(Path.GetDirectoryName(settings)!);
         File.WriteAllText(progress, """{ "version": 1, "ints": { "monedas": 12 }, "floats": {}, "strings": {} }""");
         File.WriteAllText(settings, """{ "version": 1, "values": { "window.width": 900, "window.height": 600 } }""");
+
+        // The log of the last run that played, and the one before it.
+        File.WriteAllText(Path.Combine(data, "game.log"), "the last run that played\n");
+        File.WriteAllText(Path.Combine(data, "game.previous.log"), "the run before it\n");
         var before = Snapshot(data);
 
+        // Two failed starts in a row: neither pushes the last good run's log out.
+        GameProcess.Run(["--scene", "Menu", "--frames", "5", "--data", data], ("DISPLAY", screen.Display));
         var run = GameProcess.Run(["--scene", "Menu", "--frames", "5", "--data", data], ("DISPLAY", screen.Display));
 
         var said = $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}";
@@ -83,9 +89,8 @@ public sealed class WindowWithoutOpenGlTests(ScreenWithoutOpenGl screen) : IClas
         Assert.Equal(before, Snapshot(data));
     }
 
-    // Every file of the data folder but the log, with its bytes.
+    // Every file of the data folder, with its bytes.
     private static string Snapshot(string data) => string.Join("\n", Directory.GetFiles(data, "*", SearchOption.AllDirectories)
-        .Where(f => !Path.GetFileName(f).StartsWith("game", StringComparison.Ordinal))
         .Order(StringComparer.Ordinal)
         .Select(f => Path.GetRelativePath(data, f) + ": " + Convert.ToHexString(File.ReadAllBytes(f))));
 }
