@@ -73,12 +73,48 @@ public sealed class SceneObject
     /// that carry bodies are noted as carried along.
     internal void PlaceFromBody(float x, float y, float? rotation)
     {
-        var p = Position;
-        var world = new Vector3(x, y, p.Z);
-        _localPosition = Parent is null ? world : Parent.InverseTransformPoint(world);
-        if (rotation is { } r) _localRotation = Parent is null ? r : r - Parent.Rotation;
+        if (Parent is null)
+        {
+            _localPosition = new Vector3(x, y, _localPosition.Z);
+            if (rotation is { } r) _localRotation = r;
+        }
+        else
+        {
+            // The parent's place and turn, found once (the same values as its Position and Rotation).
+            Parent.WorldPose(out var pp, out var pr);
+            var world = new Vector3(x, y, pp.Z + _localPosition.Z);
+            var d = world - pp;
+            if (pr == 0f) _localPosition = d;
+            else
+            {
+                var (s, c) = MathF.SinCos(-pr * (MathF.PI / 180f));
+                _localPosition = new Vector3(d.X * c - d.Y * s, d.X * s + d.Y * c, d.Z);
+            }
+            if (rotation is { } r) _localRotation = r - pr;
+        }
         for (var i = 0; i < _children.Count; i++)
             if (_children[i].CarriesBodies) Runtime.Lifecycle.Watcher?.Moved(_children[i], false);
+    }
+
+    /// <summary>The world position and rotation together, in one walk up the parents: the same values as
+    /// <see cref="Position"/> and <see cref="Rotation"/>, which each walk the parents again at every level.</summary>
+    internal void WorldPose(out Vector3 position, out float rotation)
+    {
+        if (Parent is null)
+        {
+            position = _localPosition;
+            rotation = _localRotation;
+            return;
+        }
+        Parent.WorldPose(out var pp, out var pr);
+        var local = _localPosition;
+        if (pr == 0f) position = new Vector3(pp.X + local.X, pp.Y + local.Y, pp.Z + local.Z);
+        else
+        {
+            var (s, c) = MathF.SinCos(pr * (MathF.PI / 180f));
+            position = new Vector3(pp.X + local.X * c - local.Y * s, pp.Y + local.X * s + local.Y * c, pp.Z + local.Z);
+        }
+        rotation = pr + _localRotation;
     }
 
     /// Marks this object and its ancestors as carrying a physics body.

@@ -72,8 +72,7 @@ internal sealed class BodyLink
     /// added (the world takes it off after the step).</remarks>
     public bool PushMoved(float dt, bool byCode)
     {
-        var p = Object.Position;
-        var r = Object.Rotation;
+        Object.WorldPose(out var p, out var r);
         if (p.X == LastX && p.Y == LastY && r == LastRotation) return false;
         var here = Body.Position;
         var dx = p.X - here.X;
@@ -106,8 +105,7 @@ internal sealed class BodyLink
     /// to its step, up to one step's travel behind.</summary>
     public void SyncForQuery(bool byCode)
     {
-        var p = Object.Position;
-        var r = Object.Rotation;
+        Object.WorldPose(out var p, out var r);
         if (p.X == LastX && p.Y == LastY && r == LastRotation) return;
         var here = Body.Position;
         var turn = r == LastRotation ? 0f : r * (MathF.PI / 180f) - Body.Rotation;
@@ -142,7 +140,11 @@ internal sealed class BodyLink
     }
 
     /// Moves the body to its object now.
-    public void ForceTeleport() => Teleport(Object.Position, Object.Rotation);
+    public void ForceTeleport()
+    {
+        Object.WorldPose(out var p, out var r);
+        Teleport(p, r);
+    }
 
     private void Teleport(Vector3 p, float r)
     {
@@ -161,7 +163,10 @@ internal sealed class BodyLink
     private void WakeTouching()
     {
         for (var edge = Body.ContactList; edge is not null; edge = edge.Next)
-            if (edge.Other.BodyType != BodyType.Static) edge.Other.Awake = true;
+        {
+            var other = edge.Other;
+            if (other.BodyType != BodyType.Static && !other.Awake) other.Awake = true;
+        }
     }
 
     /// Moves the object to where the body went in the step.
@@ -179,9 +184,9 @@ internal sealed class BodyLink
         // A body the step left where it was leaves its object (and what it carries) alone.
         if (bp.X == LastX && bp.Y == LastY && rotation is null) return;
         Object.PlaceFromBody(bp.X, bp.Y, rotation);
-        var after = Object.Position;
+        Object.WorldPose(out var after, out var turned);
         LastX = after.X;
         LastY = after.Y;
-        LastRotation = Object.Rotation;
+        LastRotation = turned;
     }
 }

@@ -68,3 +68,36 @@ public class MovedObjectSyncTests
         Assert.True(ball.Position.Y < rest - 0.1f, $"still at {ball.Position.Y}, rested at {rest}");
     }
 }
+
+/// The body paths read an object's world place and turn in one walk up its parents; that must give exactly what
+/// Position and Rotation give, and placing an object from its body must land it exactly where Position says.
+public class WorldPoseTests
+{
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(30f, 0f, 0f)]
+    [InlineData(0f, -45f, 12.5f)]
+    [InlineData(90f, 33.3f, -170f)]
+    public void The_world_pose_of_a_nested_object_is_exactly_its_position_and_rotation(float grandTurn, float parentTurn, float ownTurn)
+    {
+        SceneObject leaf = null!;
+        Fixture.With(fx =>
+        {
+            var grand = fx.Object("Grand", new Vector3(1.3f, -2.7f, 0.5f));
+            grand.LocalRotation = grandTurn;
+            var parent = fx.Object("Parent", new Vector3(0.37f, 4.1f, 0.25f), grand);
+            parent.LocalRotation = parentTurn;
+            leaf = fx.Object("Leaf", new Vector3(-2.2f, 0.9f, 1f), parent);
+            leaf.LocalRotation = ownTurn;
+        });
+        leaf.WorldPose(out var p, out var r);
+        Assert.Equal(leaf.Position, p);
+        Assert.Equal(leaf.Rotation, r);
+
+        var z = leaf.Position.Z;
+        var expected = leaf.Parent!.InverseTransformPoint(new Vector3(3.21f, -1.07f, z));
+        leaf.PlaceFromBody(3.21f, -1.07f, 15f);
+        Assert.Equal(expected, leaf.LocalPosition);
+        Assert.Equal(15f - leaf.Parent.Rotation, leaf.LocalRotation);
+    }
+}
