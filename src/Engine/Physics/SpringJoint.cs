@@ -97,8 +97,8 @@ public sealed class SpringJoint : Component
         Runtime.Physics.AddJoint(_joint);
     }
 
-    /// Makes the joint of a part not yet in play whose two bodies are already made (parked or in play), switched off
-    /// until the part's first life takes it up: showing a slingshot's next bird then makes no joint.
+    /// Makes the joint of a part not yet in play whose two bodies are already made (parked or in play), kept out of the
+    /// world until the part's first life takes it up: showing a slingshot's next bird then makes no joint.
     internal void MakeAhead()
     {
         if (_joint is not null || _aheadJoint is not null || connectedBody is null || connectedBody.IsDestroyed) return;
@@ -107,19 +107,20 @@ public sealed class SpringJoint : Component
         var anchor = connectedBody.Link ?? connectedBody.Parked;
         if (self is null || anchor is null) return;
         var joint = new DistanceJoint(self.Body, anchor.Body, self.Body.Position, anchor.Body.Position, useWorldCoordinates: true) { Enabled = false };
+        // It waits outside the world (every joint in the world costs each step, switched off or not); putting it in
+        // and taking it out once leaves the world's joint list room for it, so taking it up later makes nothing.
         Runtime.Physics.AddJoint(joint);
+        Runtime.Physics.RemoveJoint(joint);
         _aheadJoint = joint;
         _aheadSelf = self;
         _aheadAnchor = anchor;
     }
 
-    /// Takes the joint made ahead out of the world: its part goes without ever being shown.
+    /// Lets the joint made ahead go: its part goes without ever being shown.
     internal void DropAhead()
     {
-        if (_aheadJoint is not { } joint) return;
         _aheadJoint = null;
         _aheadSelf = _aheadAnchor = null;
-        Runtime.Physics.RemoveJoint(joint);
     }
 
     // Takes up the joint made ahead when the bodies it joins are still the ones in play; else it goes.
@@ -138,8 +139,8 @@ public sealed class SpringJoint : Component
             _joint = joint;
             _self = self;
             _anchor = anchor;
+            Runtime.Physics.AddJoint(joint);
         }
-        else Runtime.Physics.RemoveJoint(joint);
     }
 
     private void Untie()

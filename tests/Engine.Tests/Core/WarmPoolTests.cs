@@ -101,12 +101,14 @@ public class WarmPoolTests
         Assert.InRange(ball.Position.Y, 0.19f, 0.23f);
     }
 
-    /// <summary>A part hidden at load that goes without ever being shown (destroyed, or left behind by the next scene)
-    /// takes its waiting bodies, shapes and springs out of the physics world with it.</summary>
+    /// <summary>A part hidden at load waits with its body in the physics world, out of play, and its spring outside the
+    /// world. Shown, its spring joins the world and holds the body up; going without ever being shown (destroyed, or
+    /// left behind by the next scene), it takes its waiting body and shapes out of the world with it.</summary>
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_hidden_part_that_goes_without_being_shown_takes_its_waiting_bodies_and_springs_with_it(bool nextScene)
+    [InlineData("shown")]
+    [InlineData("destroyed")]
+    [InlineData("next scene")]
+    public void A_hidden_part_waits_with_its_spring_outside_the_world_and_takes_its_bodies_with_it_when_never_shown(string end)
     {
         SceneObject field = null!;
         var f = new Fixture().Scene("Test", fx =>
@@ -126,14 +128,23 @@ public class WarmPoolTests
         f.Load("Test");
         var world = f.Runtime.Physics.RawWorld;
         Assert.Equal(2, world.BodyList.Count); // the hook, and the bird's body waiting out of play
-        Assert.Single(world.JointList);
+        Assert.Empty(world.JointList); // the bird's spring waits outside the world
         f.Run(5);
 
-        if (nextScene) f.Load("Other");
+        if (end == "shown")
+        {
+            field.SetActive(true);
+            Assert.Single(world.JointList);
+            f.Run(120);
+            // Its spring, of no length, draws it up to the hook a metre above, instead of it falling for two seconds.
+            Assert.InRange(field.GetChild(0).Position.Y, 1.5f, 2.5f);
+            return;
+        }
+        if (end == "next scene") f.Load("Other");
         else f.Runtime.Lifecycle.Destroy(field);
         f.Run(5);
 
-        Assert.Equal(nextScene ? 0 : 1, world.BodyList.Count);
+        Assert.Equal(end == "next scene" ? 0 : 1, world.BodyList.Count);
         Assert.Empty(world.JointList);
     }
 
