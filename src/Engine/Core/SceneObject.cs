@@ -58,8 +58,8 @@ public sealed class SceneObject
     /// Components of this object made so far and not destroyed whose type has code for continuing contacts.
     internal int ContinueHandlers;
 
-    /// Those components, found by the physics world (an array), and the number of components the object had then.
-    internal object? ContinueHearers;
+    /// Those components, found by the physics world, and the number of components the object had then.
+    internal Component[]? ContinueHearers;
     internal int ContinueHearersOf = -1;
 
     /// Whether the object is on the physics world's moved list: 1 carried along by a parent's body, 2 moved by code.

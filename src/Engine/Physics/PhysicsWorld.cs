@@ -517,10 +517,7 @@ public sealed class PhysicsWorld : IObjectWatcher
         }
         _lazyFrom = _lazyTo = 0;
         _contact.Unbind();
-        for (var i = 0; i < m; i++)
-        {
-            _continuing[i] = default;
-        }
+        Array.Clear(_continuing, 0, m);
     }
 
     /// <summary>Works out the normal and point of the continuing contacts still being delivered before the library's
@@ -718,7 +715,7 @@ public sealed class PhysicsWorld : IObjectWatcher
         if (target.IsDestroyed) return;
         var comps = target.ComponentList;
         if (target.ContinueHearersOf != comps.Count) FindContinueHearers(target);
-        var hearers = (Component[])target.ContinueHearers!;
+        var hearers = target.ContinueHearers!;
         for (var i = 0; i < hearers.Length && !target.IsDestroyed; i++)
         {
             var c = hearers[i];
@@ -736,7 +733,7 @@ public sealed class PhysicsWorld : IObjectWatcher
         var n = 0;
         for (var i = 0; i < comps.Count; i++)
             if ((ContactCallTable.Of(comps[i]) & ContactCalls.ContactContinue) != 0) n++;
-        var hearers = target.ContinueHearers is Component[] { Length: var had } old && had == n ? old : new Component[n];
+        var hearers = target.ContinueHearers is { Length: var had } old && had == n ? old : new Component[n];
         n = 0;
         for (var i = 0; i < comps.Count; i++)
             if ((ContactCallTable.Of(comps[i]) & ContactCalls.ContactContinue) != 0) hearers[n++] = comps[i];
