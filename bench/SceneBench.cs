@@ -162,8 +162,11 @@ internal static class SceneBench
         recorderPhysics.BeforeLibraryStep = null;
         recorderPhysics.CountLibraryBytes = false;
 
-        // The physics copy: its steps take turns with the bare world's replay of them, in blocks of a second, so that
-        // both meet the machine in the same state.
+        // The physics copy: each of its frames is followed by the bare world's replay of that frame's steps, so that
+        // both worlds step among the same other work, as a game's step always does. Replaying the frames in blocks
+        // instead let the bare world's steps follow one another with nothing between them but its own replay, its
+        // code and bodies still warm from the step before, which made it 3-9 % quicker than the same library step
+        // taken inside the game's frame.
         var physicsCopy = make()!;
         var physics = physicsCopy.Physics;
         var physicsDriver = WarmedUp(physicsCopy, command, input);
@@ -171,7 +174,6 @@ internal static class SceneBench
         var physicsMs = new double[n];
         var libraryMs = new double[n];
         var stepMismatches = 0;
-        const int Block = 60;
         // With --library-time our step also times the library's step inside it: two more clock readings (some 40 ns)
         // counted against us, so it is off unless asked. Nothing else is read inside the timed copy's steps.
         physics.Measuring = true;
@@ -181,44 +183,36 @@ internal static class SceneBench
         long rawBytes = 0, rawSteps = 0;
         var dt = physicsCopy.Clock.StepLength;
         var physicsFrameMs = new double[n];
-        for (var blockStart = 0; blockStart < measured; blockStart += Block)
+        for (var i = 0; i < measured; i++)
         {
-            var blockEnd = Math.Min(measured, blockStart + Block);
-            for (var i = blockStart; i < blockEnd; i++)
+            physicsDriver.Input.CopyFrom(input.Get(command.Warmup + i));
+            var stepTicks = physics.StepTicks;
+            var libraryTicks = physics.LibraryTicks;
+            var stepCount = physics.StepCount;
+            var start = Stopwatch.GetTimestamp();
+            physicsDriver.Run();
+            physicsCopy.MakeDrawList();
+            physicsFrameMs[i] = (Stopwatch.GetTimestamp() - start) * FrameStats.MsPerTick;
+            physicsMs[i] = (physics.StepTicks - stepTicks) * FrameStats.MsPerTick;
+            libraryMs[i] = (physics.LibraryTicks - libraryTicks) * FrameStats.MsPerTick;
+            if (steps[i] != (int)(physics.StepCount - stepCount)) stepMismatches++;
+            if (!ReferenceEquals(physicsCopy.ActiveScene, scene) && i + 1 < measured)
             {
-                physicsDriver.Input.CopyFrom(input.Get(command.Warmup + i));
-                var stepTicks = physics.StepTicks;
-                var libraryTicks = physics.LibraryTicks;
-                var stepCount = physics.StepCount;
-                var start = Stopwatch.GetTimestamp();
-                physicsDriver.Run();
-                physicsCopy.MakeDrawList();
-                physicsFrameMs[i] = (Stopwatch.GetTimestamp() - start) * FrameStats.MsPerTick;
-                physicsMs[i] = (physics.StepTicks - stepTicks) * FrameStats.MsPerTick;
-                libraryMs[i] = (physics.LibraryTicks - libraryTicks) * FrameStats.MsPerTick;
-                if (steps[i] != (int)(physics.StepCount - stepCount)) stepMismatches++;
-                if (!ReferenceEquals(physicsCopy.ActiveScene, scene) && i + 1 < measured)
-                {
-                    // The timed copy went elsewhere before the recorded one did: the copies parted, so measuring stops.
-                    Console.Error.WriteLine($"the timed copy of {scene?.Name} handed over to {physicsCopy.ActiveScene?.Name} after {i + 1} frames, before the recorded copy");
-                    stepMismatches++;
-                    measured = blockEnd = i + 1;
-                    break;
-                }
+                // The timed copy went elsewhere before the recorded one did: the copies parted, so measuring stops.
+                Console.Error.WriteLine($"the timed copy of {scene?.Name} handed over to {physicsCopy.ActiveScene?.Name} after {i + 1} frames, before the recorded copy");
+                stepMismatches++;
+                measured = i + 1;
             }
             var rawGen0Before = GC.CollectionCount(0);
-            for (var i = blockStart; i < blockEnd; i++)
+            for (var k = 0; k < steps[i]; k++)
             {
-                for (var k = 0; k < steps[i]; k++)
-                {
-                    replica.Apply(firstStep[i] + k);
-                    var bytes = GC.GetAllocatedBytesForCurrentThread();
-                    var start = Stopwatch.GetTimestamp();
-                    replica.Step(dt);
-                    rawMsByFrame[i] += (Stopwatch.GetTimestamp() - start) * FrameStats.MsPerTick;
-                    rawBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
-                    rawSteps++;
-                }
+                replica.Apply(firstStep[i] + k);
+                var bytes = GC.GetAllocatedBytesForCurrentThread();
+                var rawStart = Stopwatch.GetTimestamp();
+                replica.Step(dt);
+                rawMsByFrame[i] += (Stopwatch.GetTimestamp() - rawStart) * FrameStats.MsPerTick;
+                rawBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+                rawSteps++;
             }
             rawGen0 += GC.CollectionCount(0) - rawGen0Before;
         }
