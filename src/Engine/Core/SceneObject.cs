@@ -55,6 +55,40 @@ public sealed class SceneObject
     /// moving such an object puts it on the physics world's list of moved objects, the only ones looked at before a step.
     internal bool CarriesBodies;
 
+    // The children that carry bodies, in child order, kept for the walks of the physics world over moved objects
+    // (most children of a moving object are art); rebuilt on first use after the children changed.
+    private SceneObject[] _bodyChildren = [];
+    private int _bodyChildCount;
+    private bool _bodyChildrenStale;
+
+    /// The children that carry bodies, in child order; the first <see cref="BodyChildCount"/> entries count.
+    internal SceneObject[] BodyChildren
+    {
+        get
+        {
+            if (_bodyChildrenStale) GatherBodyChildren();
+            return _bodyChildren;
+        }
+    }
+
+    /// Number of children that carry bodies (read right after <see cref="BodyChildren"/>).
+    internal int BodyChildCount => _bodyChildCount;
+
+    private void GatherBodyChildren()
+    {
+        _bodyChildrenStale = false;
+        var n = 0;
+        for (var i = 0; i < _children.Count; i++)
+            if (_children[i].CarriesBodies) n++;
+        // Grown only: a platform whose rider comes and goes keeps its room.
+        if (_bodyChildren.Length < n) _bodyChildren = new SceneObject[n];
+        else Array.Clear(_bodyChildren, n, _bodyChildCount > n ? _bodyChildCount - n : 0);
+        n = 0;
+        for (var i = 0; i < _children.Count; i++)
+            if (_children[i].CarriesBodies) _bodyChildren[n++] = _children[i];
+        _bodyChildCount = n;
+    }
+
     /// Components of this object made so far and not destroyed whose type has code for continuing contacts.
     internal int ContinueHandlers;
 
@@ -70,13 +104,16 @@ public sealed class SceneObject
     internal object? FirstLink;
 
     /// Sets the world position and rotation a body reached in a step, without counting it as a move by code; children
-    /// that carry bodies are noted as carried along.
-    internal void PlaceFromBody(float x, float y, float? rotation)
+    /// that carry bodies are noted as carried along. Gives back the world position and rotation the object then has
+    /// (what <see cref="WorldPose"/> would give, worked out from the parent's pose found here).
+    internal void PlaceFromBody(float x, float y, float? rotation, out Vector3 position, out float turned)
     {
         if (Parent is null)
         {
             _localPosition = new Vector3(x, y, _localPosition.Z);
             if (rotation is { } r) _localRotation = r;
+            position = _localPosition;
+            turned = _localRotation;
         }
         else
         {
@@ -91,9 +128,11 @@ public sealed class SceneObject
                 _localPosition = new Vector3(d.X * c - d.Y * s, d.X * s + d.Y * c, d.Z);
             }
             if (rotation is { } r) _localRotation = r - pr;
+            position = FromParent(pp, pr, _localPosition);
+            turned = pr + _localRotation;
         }
-        for (var i = 0; i < _children.Count; i++)
-            if (_children[i].CarriesBodies) Runtime.Lifecycle.Watcher?.Moved(_children[i], false);
+        if (_bodyChildrenStale) GatherBodyChildren();
+        for (var i = 0; i < _bodyChildCount; i++) Runtime.Lifecycle.Watcher?.Moved(_bodyChildren[i], false);
     }
 
     /// <summary>The world position and rotation together, in one walk up the parents: the same values as
@@ -107,20 +146,26 @@ public sealed class SceneObject
             return;
         }
         Parent.WorldPose(out var pp, out var pr);
-        var local = _localPosition;
-        if (pr == 0f) position = new Vector3(pp.X + local.X, pp.Y + local.Y, pp.Z + local.Z);
-        else
-        {
-            var (s, c) = MathF.SinCos(pr * (MathF.PI / 180f));
-            position = new Vector3(pp.X + local.X * c - local.Y * s, pp.Y + local.X * s + local.Y * c, pp.Z + local.Z);
-        }
+        position = FromParent(pp, pr, _localPosition);
         rotation = pr + _localRotation;
+    }
+
+    // A local position taken into the world by its parent's world position and rotation.
+    private static Vector3 FromParent(Vector3 pp, float pr, Vector3 local)
+    {
+        if (pr == 0f) return new Vector3(pp.X + local.X, pp.Y + local.Y, pp.Z + local.Z);
+        var (s, c) = MathF.SinCos(pr * (MathF.PI / 180f));
+        return new Vector3(pp.X + local.X * c - local.Y * s, pp.Y + local.X * s + local.Y * c, pp.Z + local.Z);
     }
 
     /// Marks this object and its ancestors as carrying a physics body.
     internal void MarkCarriesBodies()
     {
-        for (var o = this; o is not null && !o.CarriesBodies; o = o.Parent) o.CarriesBodies = true;
+        for (var o = this; o is not null && !o.CarriesBodies; o = o.Parent)
+        {
+            o.CarriesBodies = true;
+            if (o.Parent is { } p) p._bodyChildrenStale = true;
+        }
     }
 
     /// The parent, or null at the top level of the scene.
@@ -261,12 +306,12 @@ public sealed class SceneObject
         if (parent is not null && (parent.IsDestroyed || IsSelfOrAncestorOf(parent))) return;
         var worldPos = Position;
         var worldRot = Rotation;
-        if (Parent is not null) Parent._children.Remove(this);
+        if (Parent is not null) Parent.RemoveChild(this);
         else Scene?.Roots.Remove(this);
         Parent = parent;
         if (parent is not null)
         {
-            parent._children.Add(this);
+            parent.AddChild(this);
             if (!ReferenceEquals(parent.Scene, Scene)) Scene = parent.Scene;
         }
         else Scene?.Roots.Add(this);
@@ -307,7 +352,7 @@ public sealed class SceneObject
     internal void AttachChildForBuild(SceneObject child)
     {
         child.Parent = this;
-        _children.Add(child);
+        AddChild(child);
         Runtime.Lifecycle.StructureChanged();
         if (child.CarriesBodies)
         {
@@ -318,8 +363,20 @@ public sealed class SceneObject
 
     internal void DetachFromParentForDestroy()
     {
-        if (Parent is not null) Parent._children.Remove(this);
+        if (Parent is not null) Parent.RemoveChild(this);
         else Scene?.Roots.Remove(this);
+    }
+
+    private void AddChild(SceneObject child)
+    {
+        _children.Add(child);
+        if (child.CarriesBodies) _bodyChildrenStale = true;
+    }
+
+    private void RemoveChild(SceneObject child)
+    {
+        _children.Remove(child);
+        if (child.CarriesBodies) _bodyChildrenStale = true;
     }
 
     /// Finds the first component of a type; null when there is none.

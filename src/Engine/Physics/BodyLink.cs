@@ -60,6 +60,10 @@ internal sealed class BodyLink
     /// Whether the body carries a correction in this step.
     public bool Corrected;
 
+    /// Whether the rigid body holds its horizontal position, kept here so that the per-step paths need not look at
+    /// the rigid body component (see <see cref="RigidBody.Constraints"/>).
+    public bool FreezesX;
+
     // The most a body travels to its object in one step; farther is a jump. The library caps one step's motion at
     // 2 units and a quarter turn, and the body's own velocity comes on top of the correction.
     private const float MaxTravel = 0.5f;
@@ -96,7 +100,7 @@ internal sealed class BodyLink
         LastX = p.X;
         LastY = p.Y;
         LastRotation = r;
-        RigidBody?.RememberFrozenX(p.X);
+        if (FreezesX) RigidBody!.RememberFrozenX(p.X);
         return true;
     }
 
@@ -156,7 +160,7 @@ internal sealed class BodyLink
         LastX = p.X;
         LastY = p.Y;
         LastRotation = r;
-        RigidBody?.RememberFrozenX(p.X);
+        if (FreezesX) RigidBody!.RememberFrozenX(p.X);
     }
 
     // Bodies that were touching it wake up too: one asleep on a moved platform would otherwise hang in the air.
@@ -183,8 +187,7 @@ internal sealed class BodyLink
         }
         // A body the step left where it was leaves its object (and what it carries) alone.
         if (bp.X == LastX && bp.Y == LastY && rotation is null) return;
-        Object.PlaceFromBody(bp.X, bp.Y, rotation);
-        Object.WorldPose(out var after, out var turned);
+        Object.PlaceFromBody(bp.X, bp.Y, rotation, out var after, out var turned);
         LastX = after.X;
         LastY = after.Y;
         LastRotation = turned;

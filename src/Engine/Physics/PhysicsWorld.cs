@@ -403,7 +403,7 @@ public sealed class PhysicsWorld : IObjectWatcher
             var b = r.Body;
             // A body asleep since before the step has not moved, and its object was already drawn where it rests.
             if (b.BodyType == BodyType.Static || (!b.Awake && l.PrevX == l.LastX && l.PrevY == l.LastY)) continue;
-            r.RigidBody.AfterStep();
+            if (l.FreezesX) r.RigidBody.AfterStep();
             l.Pull();
         }
         Deliver();
@@ -466,9 +466,8 @@ public sealed class PhysicsWorld : IObjectWatcher
     {
         byCode |= o.MoveMark == 2;
         for (var l = ((BodyLink?)o.FirstLink); l is not null; l = l.NextOnObject) l.SyncForQuery(byCode);
-        var children = o.ChildList;
-        for (var i = 0; i < children.Count; i++)
-            if (children[i].CarriesBodies) SyncTreeForQuery(children[i], false);
+        var children = o.BodyChildren;
+        for (var i = 0; i < o.BodyChildCount; i++) SyncTreeForQuery(children[i], false);
     }
 
     private void PushTree(SceneObject o, bool byCode, float dt)
@@ -476,9 +475,8 @@ public sealed class PhysicsWorld : IObjectWatcher
         byCode |= o.MoveMark == 2;
         for (var l = ((BodyLink?)o.FirstLink); l is not null; l = l.NextOnObject)
             if (l.PushMoved(dt, byCode)) _corrected.Add(l);
-        var children = o.ChildList;
-        for (var i = 0; i < children.Count; i++)
-            if (children[i].CarriesBodies) PushTree(children[i], false, dt);
+        var children = o.BodyChildren;
+        for (var i = 0; i < o.BodyChildCount; i++) PushTree(children[i], false, dt);
     }
 
     /// Delivers the events recorded since the last delivery: begins, then continuing contacts, then ends.

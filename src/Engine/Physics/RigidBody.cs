@@ -86,7 +86,11 @@ public sealed class RigidBody : Component, IDescribesState
         {
             _constraints = value & ~BodyConstraints.FreezeRotation;
             freezeRotation = (value & BodyConstraints.FreezeRotation) != 0;
-            if (Link is not null) Link.Body.FixedRotation = freezeRotation;
+            if (Link is not null)
+            {
+                Link.Body.FixedRotation = freezeRotation;
+                Link.FreezesX = FreezesX;
+            }
             _frozenX = Object.Position.X;
         }
     }
@@ -201,6 +205,7 @@ public sealed class RigidBody : Component, IDescribesState
         else Link = Runtime.Physics.CreateLink(this, Object, type);
         _parked = null;
         Link.RigidBody = this;
+        Link.FreezesX = FreezesX;
         var b = Link.Body;
         b.FixedRotation = freezeRotation;
         b.LinearDamping = linearDamping;
@@ -242,10 +247,12 @@ public sealed class RigidBody : Component, IDescribesState
         }
     }
 
-    /// Work after a physics step: hold x where it was frozen.
+    private bool FreezesX => (_constraints & BodyConstraints.FreezePositionX) != 0;
+
+    /// Work after a physics step for a body that holds its horizontal position (see <see cref="BodyLink.FreezesX"/>):
+    /// hold x where it was frozen.
     internal void AfterStep()
     {
-        if ((_constraints & BodyConstraints.FreezePositionX) == 0) return;
         var b = Link!.Body;
         var p = b.Position;
         if (p.X == _frozenX) return;

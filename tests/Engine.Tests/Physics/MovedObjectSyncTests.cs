@@ -96,8 +96,57 @@ public class WorldPoseTests
 
         var z = leaf.Position.Z;
         var expected = leaf.Parent!.InverseTransformPoint(new Vector3(3.21f, -1.07f, z));
-        leaf.PlaceFromBody(3.21f, -1.07f, 15f);
+        leaf.PlaceFromBody(3.21f, -1.07f, 15f, out var placed, out var turned);
         Assert.Equal(expected, leaf.LocalPosition);
         Assert.Equal(15f - leaf.Parent.Rotation, leaf.LocalRotation);
+        // The pose given back is the one the object now has, to the last bit.
+        Assert.Equal(leaf.Position, placed);
+        Assert.Equal(leaf.Rotation, turned);
+    }
+}
+
+/// The physics world walks only the children that carry bodies when it brings moved objects' bodies along; the list it
+/// walks must always be those children, in child order, whatever comes and goes.
+public class BodyChildrenTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_children_with_bodies_follow_every_change_of_the_tree(int seed)
+    {
+        var all = new List<SceneObject>();
+        var f = Fixture.With(fx =>
+        {
+            var root = fx.Object("Root");
+            all.Add(root);
+            for (var i = 0; i < 6; i++) all.Add(fx.Object($"O{i}", new Vector3(i, 0, 0), all[i / 2]));
+        });
+        var random = new Random(seed);
+        for (var round = 0; round < 120; round++)
+        {
+            var live = all.Where(o => !o.IsDestroyed).ToList();
+            var o = live[random.Next(live.Count)];
+            switch (random.Next(6))
+            {
+                case 0:
+                    if (o.GetComponent<BoxCollider>() is null) o.AddComponent(new BoxCollider { size = new Vector2(0.1f, 0.1f) });
+                    break;
+                case 1: o.SetParent(live[random.Next(live.Count)], keepWorldPosition: random.Next(2) == 0); break;
+                case 2: o.SetParent(null); break;
+                case 3:
+                    if (live.Count > 3) f.Runtime.Lifecycle.Destroy(o);
+                    break;
+                case 4: all.Add(f.Runtime.Lifecycle.CreateObject($"N{round}")); all[^1].SetParent(o); break;
+                default: o.Position += new Vector3(0.5f, 0.25f, 0); break;
+            }
+            f.Run();
+            foreach (var x in all.Where(x => !x.IsDestroyed))
+            {
+                var expected = x.ChildList.Where(c => c.CarriesBodies).ToList();
+                var kept = x.BodyChildren.Take(x.BodyChildCount).ToList();
+                Assert.Equal(expected, kept);
+            }
+        }
     }
 }
