@@ -19,6 +19,7 @@ internal sealed class ComponentTypeInfo
         Shape = shape;
         HasFrame = shape?.HasFrame ?? Overrides(type, nameof(Component.OnFrame));
         HasStep = shape?.HasStep ?? Overrides(type, nameof(Component.OnPhysicsStep));
+        IsDrawn = typeof(IDrawnComponent).IsAssignableFrom(type);
         var required = new List<FieldShape>();
         foreach (var f in shape?.Fields ?? [])
             if (f.Need != ReferenceNeed.Optional) required.Add(f);
@@ -36,6 +37,9 @@ internal sealed class ComponentTypeInfo
 
     /// The type has its own per-step call.
     public bool HasStep { get; }
+
+    /// The type is drawn by the world's drawing (a drawable or a camera), which follows its starting and stopping.
+    public bool IsDrawn { get; }
 
     /// The contact and trigger calls the type has code for, as the physics world worked them out (-1 until it has):
     /// read for every component each time a contact is delivered, so kept in a plain field.

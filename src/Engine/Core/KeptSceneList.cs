@@ -15,10 +15,6 @@ public abstract class KeptSceneList
     /// Changes whenever the list changes, so that what is worked out from it can be worked out again.
     protected int Revision { get; private set; }
 
-    /// The part of a list of components that takes part now can be worked out once per change: whenever one starts
-    /// or stops taking part, the runtime's count of such changes moves (<see cref="ObjectLifecycle.ComponentsVersion"/>).
-    protected static long TakingPartVersion(GameRuntime runtime) => runtime.Lifecycle.ComponentsVersion;
-
     /// Brings the list up to the scene's tree.
     protected void Follow(GameRuntime runtime, Scene scene)
     {

@@ -19,9 +19,24 @@ public sealed class ObjectLifecycle
     /// Components with their own per-step call, in creation order.
     internal ComponentList StepList { get; } = new(steps: true);
 
-    /// Changes whenever a component starts or stops taking part, or an object changes parent, so a part that keeps its
-    /// own list of components (the world's drawing) knows when to work out again which of them take part.
-    internal long ComponentsVersion;
+    /// Drawn components (drawables and cameras) that started or stopped taking part so far, counted; the latest of them
+    /// are remembered (<see cref="DrawnChange"/>), so the world's drawing follows them one by one instead of asking every
+    /// drawable again.
+    internal long DrawnChanges;
+
+    private readonly Component?[] _drawnChanges = new Component?[64];
+
+    /// The drawn component whose change made the count <paramref name="count"/>, while still remembered; else null.
+    internal Component? DrawnChange(long count) =>
+        count > DrawnChanges - _drawnChanges.Length && count <= DrawnChanges ? _drawnChanges[count % _drawnChanges.Length] : null;
+
+    // A component starts or stops taking part.
+    private void TakingPartChanged(Component c)
+    {
+        if (!c.TypeInfo.IsDrawn) return;
+        DrawnChanges++;
+        _drawnChanges[DrawnChanges % _drawnChanges.Length] = c;
+    }
 
     /// Changes whenever an object joins or leaves a scene's tree or changes parent, or an object gains a component, so a
     /// part that keeps a list of the scene's components in scene order (the drawing) knows when to gather it again.
@@ -120,7 +135,7 @@ public sealed class ObjectLifecycle
         if (c.Enabled && !c.WasActive)
         {
             c.WasActive = true;
-            ComponentsVersion++;
+            TakingPartChanged(c);
             c.OnEnabled();
             QueueStart(c);
         }
@@ -145,7 +160,7 @@ public sealed class ObjectLifecycle
         c.RoutineGeneration++;
         if (!c.WasActive) return;
         c.WasActive = false;
-        ComponentsVersion++;
+        TakingPartChanged(c);
         c.OnDisabled();
     }
 
@@ -155,14 +170,14 @@ public sealed class ObjectLifecycle
         if (c.Enabled && !c.WasActive)
         {
             c.WasActive = true;
-            ComponentsVersion++;
+            TakingPartChanged(c);
             c.OnEnabled();
             QueueStart(c);
         }
         else if (!c.Enabled && c.WasActive)
         {
             c.WasActive = false;
-            ComponentsVersion++;
+            TakingPartChanged(c);
             c.OnDisabled();
         }
     }
@@ -275,7 +290,7 @@ public sealed class ObjectLifecycle
             if (wasActive && c.WasActive)
             {
                 c.WasActive = false;
-                ComponentsVersion++;
+                TakingPartChanged(c);
                 c.OnDisabled();
             }
             if (c.Created)

@@ -307,7 +307,7 @@ public sealed class SceneObject
         var worldPos = Position;
         var worldRot = Rotation;
         if (Parent is not null) Parent.RemoveChild(this);
-        else Scene?.Roots.Remove(this);
+        else if (Scene is not null) RemoveSibling(Scene.Roots, this);
         Parent = parent;
         if (parent is not null)
         {
@@ -315,7 +315,6 @@ public sealed class SceneObject
             if (!ReferenceEquals(parent.Scene, Scene)) Scene = parent.Scene;
         }
         else Scene?.Roots.Add(this);
-        Runtime.Lifecycle.ComponentsVersion++;
         Runtime.Lifecycle.StructureChanged();
         if (CarriesBodies)
         {
@@ -364,7 +363,19 @@ public sealed class SceneObject
     internal void DetachFromParentForDestroy()
     {
         if (Parent is not null) Parent.RemoveChild(this);
-        else Scene?.Roots.Remove(this);
+        else if (Scene is not null) RemoveSibling(Scene.Roots, this);
+    }
+
+    // Takes an object out of its siblings, looked for from the end by reference: the copies that come and go were put
+    // there last, and the scene's long top level is not read through from its start each time one goes.
+    private static void RemoveSibling(List<SceneObject> siblings, SceneObject o)
+    {
+        for (var i = siblings.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(siblings[i], o)) continue;
+            siblings.RemoveAt(i);
+            return;
+        }
     }
 
     private void AddChild(SceneObject child)
@@ -375,7 +386,7 @@ public sealed class SceneObject
 
     private void RemoveChild(SceneObject child)
     {
-        _children.Remove(child);
+        RemoveSibling(_children, child);
         if (child.CarriesBodies) _bodyChildrenStale = true;
     }
 

@@ -4,7 +4,7 @@ namespace Tarvo.Engine.Rendering;
 
 /// The main camera: the world is seen centred on its object, at a fixed number of virtual pixels per world unit.
 /// With a target it follows that object, kept within the scene's bounds when they are set.
-public sealed class Camera : Component
+public sealed class Camera : Component, IDrawnComponent
 {
     /// Virtual pixels per world unit (300: the art's pixels drawn three times as large).
     public float scale = 300f;

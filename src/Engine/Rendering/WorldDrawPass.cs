@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Tarvo.Engine.Core;
 
 namespace Tarvo.Engine.Rendering;
@@ -5,23 +6,31 @@ namespace Tarvo.Engine.Rendering;
 /// Draws every visible sprite of the active scene through its main camera.
 /// <remarks>The drawing components (sprites, tile grids, lines, other drawables) and the cameras are kept in scene order
 /// in a list that follows the scene's tree (<see cref="KeptSceneList"/>); a frame walks that list and draws those that
-/// take part. The first camera that takes part sets its view on the draw list first, so that each drawable can leave out
-/// what lies outside it. An object moved by its body is drawn between the last two physics steps, and its children with
-/// it.</remarks>
+/// take part. Each entry remembers whether it takes part: worked out when its tree joins the list, and again for each
+/// drawable that the runtime reports starting or stopping (<see cref="ObjectLifecycle.DrawnChange"/>), so that a sprite
+/// appearing costs a look at that sprite rather than at every drawable of the scene. The first camera that takes part
+/// sets its view on the draw list first, so that each drawable can leave out what lies outside it. An object moved by
+/// its body is drawn between the last two physics steps, and its children with it.</remarks>
 public sealed class WorldDrawPass : KeptSceneList, IDrawPass
 {
-    private readonly record struct Entry(IDrawable Drawable, Component Component, SceneObject Root);
+    private struct Entry
+    {
+        public IDrawable Drawable;
+        public Component Component;
+        public SceneObject Object, Root;
+        // Whether the drawable takes part now.
+        public bool Taking;
+    }
 
     // Room for a busy scene from the start, so that things appearing in play do not make the lists grow.
     private readonly List<Entry> _drawables = new(512);
     private readonly List<(Camera Camera, SceneObject Root)> _cameras = new(8);
 
-    // Those that take part, worked out again when the list changes or a component starts or stops taking part.
-    private readonly List<(IDrawable Drawable, SceneObject Object)> _taking = new(512);
     private Camera? _camera;
     private readonly List<Component> _gone = new(16);
+    // The list's revision and the count of drawn changes it has followed.
     private int _revision = -1;
-    private long _takingVersion = -1;
+    private long _followedChanges = -1;
 
     /// Drawables the list holds now, on or off (for tests).
     internal int Kept => _drawables.Count;
@@ -32,7 +41,7 @@ public sealed class WorldDrawPass : KeptSceneList, IDrawPass
         var scene = runtime.ActiveScene;
         if (scene is null) return;
         Follow(runtime, scene);
-        if (_revision != Revision || _takingVersion != TakingPartVersion(runtime)) FindTakingPart(runtime);
+        FollowChanges(runtime.Lifecycle, scene);
         var camera = _camera;
         if (camera is not null)
         {
@@ -40,28 +49,61 @@ public sealed class WorldDrawPass : KeptSceneList, IDrawPass
             draw.ClearColor = camera.background;
         }
         else draw.Camera = new CameraView { X = 0, Y = 0, Scale = 300f };
-        for (var i = 0; i < _taking.Count; i++)
+        var entries = CollectionsMarshal.AsSpan(_drawables);
+        for (var i = 0; i < entries.Length; i++)
         {
-            var (d, o) = _taking[i];
+            ref var e = ref entries[i];
+            if (!e.Taking) continue;
             var first = draw.Count;
-            d.AddTo(draw);
-            if (draw.Count > first && LagOf(o, out var lagX, out var lagY)) Shift(draw, first, lagX, lagY);
+            e.Drawable.AddTo(draw);
+            if (draw.Count > first && LagOf(e.Object, out var lagX, out var lagY)) Shift(draw, first, lagX, lagY);
         }
     }
 
-    private void FindTakingPart(GameRuntime runtime)
+    // Brings each entry's taking part up to the drawn components that started or stopped since the last frame: each is
+    // looked for from the end of the list, where copies that just appeared stand. With many, or more than are
+    // remembered, every entry is asked again.
+    private void FollowChanges(ObjectLifecycle lifecycle, Scene scene)
     {
+        var now = lifecycle.DrawnChanges;
+        var camera = _revision != Revision;
         _revision = Revision;
-        _takingVersion = TakingPartVersion(runtime);
-        _taking.Clear();
-        for (var i = 0; i < _drawables.Count; i++)
+        if (now != _followedChanges)
         {
-            var (d, c, _) = _drawables[i];
-            if (c.IsActiveAndEnabled) _taking.Add((d, c.Object));
+            var all = now - _followedChanges > MostFollowedOneByOne || lifecycle.DrawnChange(_followedChanges + 1) is null;
+            for (var v = _followedChanges + 1; v <= now && !all; v++)
+            {
+                var c = lifecycle.DrawnChange(v);
+                if (c is null) all = true;
+                else if (c is Camera) camera = true;
+                else if (!c.IsDestroyed && ReferenceEquals(c.Object.Scene, scene)) Refresh(c);
+            }
+            if (all)
+            {
+                var entries = CollectionsMarshal.AsSpan(_drawables);
+                for (var i = 0; i < entries.Length; i++) entries[i].Taking = entries[i].Component.IsActiveAndEnabled;
+                camera = true;
+            }
+            _followedChanges = now;
         }
+        if (!camera) return;
         _camera = null;
         for (var i = 0; i < _cameras.Count && _camera is null; i++)
             if (_cameras[i].Camera.IsActiveAndEnabled) _camera = _cameras[i].Camera;
+    }
+
+    // Past this many drawn changes in a frame (a panel of sprites shown at once), every entry is asked instead.
+    private const int MostFollowedOneByOne = 8;
+
+    private void Refresh(Component c)
+    {
+        var entries = CollectionsMarshal.AsSpan(_drawables);
+        for (var i = entries.Length - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(entries[i].Component, c)) continue;
+            entries[i].Taking = c.IsActiveAndEnabled;
+            return;
+        }
     }
 
     // The nearest of the object and its ancestors that is drawn behind its transform decides.
@@ -96,15 +138,20 @@ public sealed class WorldDrawPass : KeptSceneList, IDrawPass
     /// Adds the drawables and cameras of a top-level object's tree.
     protected override void AddTree(SceneObject root) => Walk(root, root);
 
-    /// Takes out those of a top-level object's tree.
+    /// Takes out those of a top-level object's tree: its entries stand together, found from the end of the list, where
+    /// the copies that come and go stand.
     protected override void RemoveTree(SceneObject root)
     {
+        var entries = CollectionsMarshal.AsSpan(_drawables);
+        var last = entries.Length - 1;
+        while (last >= 0 && !ReferenceEquals(entries[last].Root, root)) last--;
+        if (last >= 0)
+        {
+            var first = last;
+            while (first > 0 && ReferenceEquals(entries[first - 1].Root, root)) first--;
+            _drawables.RemoveRange(first, last - first + 1);
+        }
         var w = 0;
-        while (w < _drawables.Count && !ReferenceEquals(_drawables[w].Root, root)) w++;
-        for (var r = w; r < _drawables.Count; r++)
-            if (!ReferenceEquals(_drawables[r].Root, root)) _drawables[w++] = _drawables[r];
-        _drawables.RemoveRange(w, _drawables.Count - w);
-        w = 0;
         while (w < _cameras.Count && !ReferenceEquals(_cameras[w].Root, root)) w++;
         for (var r = w; r < _cameras.Count; r++)
             if (!ReferenceEquals(_cameras[r].Root, root)) _cameras[w++] = _cameras[r];
@@ -163,7 +210,8 @@ public sealed class WorldDrawPass : KeptSceneList, IDrawPass
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c is IDrawable d) _drawables.Add(new Entry(d, c, root));
+            if (c is IDrawable d)
+                _drawables.Add(new Entry { Drawable = d, Component = c, Object = o, Root = root, Taking = c.IsActiveAndEnabled });
             else if (c is Camera cam) _cameras.Add((cam, root));
         }
         var children = o.ChildList;
@@ -172,7 +220,7 @@ public sealed class WorldDrawPass : KeptSceneList, IDrawPass
 }
 
 /// A component that adds its own commands to the world's draw list.
-public interface IDrawable
+public interface IDrawable : IDrawnComponent
 {
     /// Adds the commands; those wholly outside the list's <see cref="DrawList.Camera"/> view may be left out.
     void AddTo(DrawList draw);
