@@ -362,6 +362,15 @@ internal static class SceneBench
             w.WriteNumber("library_step_median_ms", Round(FrameStats.Median(CollectionsMarshal.AsSpan(inner))));
             w.WriteNumber("raw_physics_median_ms", Round(rawMedian));
             w.WriteNumber("physics_overhead_ratio", Round(rawMedian > 0 ? oursMedian / rawMedian : 0));
+            // The spread of each world's steps over the frames that stepped, from the same single play: where the bare
+            // world is slow in the same frames, the game's frames carry the library's own spread.
+            w.WriteNumber("physics_step_p99_over_median", Round(P99OverMedian(CollectionsMarshal.AsSpan(ours))));
+            w.WriteNumber("raw_step_p99_over_median", Round(P99OverMedian(CollectionsMarshal.AsSpan(raw))));
+            // What the game's step frames would show at p99 if each cost its median frame plus what the bare world's
+            // steps took beyond their own median: the library's floor under own_step_p99_over_median.
+            var ownStepMedian = FrameStats.Median(CollectionsMarshal.AsSpan(ownStepFrames));
+            var rawP99 = FrameStats.Quantile(CollectionsMarshal.AsSpan(raw), 0.99);
+            w.WriteNumber("own_step_library_floor_p99_over_median", Round(ownStepMedian > 0 ? 1 + (rawP99 - rawMedian) / ownStepMedian : 0));
             w.WriteNumber("raw_gen0_collections", rawGen0);
             w.WriteNumber("step_mismatch_frames", stepMismatches);
             w.WriteNumber("raw_alloc_bytes_per_step", Round(rawSteps > 0 ? (double)rawBytes / rawSteps : 0));
@@ -405,6 +414,12 @@ internal static class SceneBench
         w.WriteNumber(kind + "_median_ms", Round(median));
         w.WriteNumber(kind + "_p99_ms", Round(p99));
         w.WriteNumber(kind + "_p99_over_median", Round(median > 0 ? p99 / median : 0));
+    }
+
+    private static double P99OverMedian(ReadOnlySpan<double> ms)
+    {
+        var median = FrameStats.Median(ms);
+        return median > 0 ? FrameStats.Quantile(ms, 0.99) / median : 0;
     }
 
     /// Median, p99 and p99 over median of the quickest frames of one kind, and how many lie above 1.5 times its median.

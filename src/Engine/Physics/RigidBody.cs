@@ -133,11 +133,20 @@ public sealed class RigidBody : Component, IDescribesState
     /// Creates the body when the object becomes active.
     protected internal override void OnCreated() => EnsureLink();
 
-    /// Takes part in the world again.
+    /// Takes part in the world again. A body out of play (hidden, or parked in its template's pool) is first placed
+    /// where its object now is, so that its shapes rejoin the world's broad phase there at once instead of joining where
+    /// the body left play and being moved straight after; the teleport that follows then finds the new contacts.
     protected internal override void OnEnabled()
     {
         var link = EnsureLink();
-        link.Body.Enabled = true;
+        var body = link.Body;
+        if (!body.Enabled)
+        {
+            Object.WorldPose(out var p, out var r);
+            var at = new AVec(p.X, p.Y);
+            body.SetTransformIgnoreContacts(ref at, r * (MathF.PI / 180f));
+            body.Enabled = true;
+        }
         link.ForceTeleport();
     }
 
