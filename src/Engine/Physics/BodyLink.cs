@@ -73,7 +73,7 @@ internal sealed class BodyLink
     /// <remarks>A kinematic body, and a dynamic body carried along by its parent, are given the extra velocity that
     /// covers the distance in this step: they travel there, pushing and carrying what they touch, instead of jumping.
     /// A dynamic body placed by code, a static one, a hidden one and any that moved farther than a step's travel jump there. Returns whether a correction was
-    /// added (the world takes it off after the step).</remarks>
+    /// added (the world takes it off after the step, see <see cref="EndCorrection"/>).</remarks>
     public bool PushMoved(float dt, bool byCode)
     {
         Object.WorldPose(out var p, out var r);

@@ -148,10 +148,8 @@ public sealed class PhysicsWorld : IObjectWatcher
     /// Bytes <see cref="BeforeLibraryStep"/> allocated so far.
     internal long HookBytes;
 
-    // Objects that carry bodies and moved since the last step (see SceneObject.MoveMark), and the bodies given a
-    // correction velocity for the coming step.
+    // Objects that carry bodies and moved since the last step (see SceneObject.MoveMark).
     private readonly List<SceneObject> _moved = new(64);
-    private readonly List<BodyLink> _corrected = new(64);
     private bool _movedSinceQuery;
 
     /// Objects put on the moved list so far (for tests: a still scene puts none there).
@@ -391,18 +389,17 @@ public sealed class PhysicsWorld : IObjectWatcher
             if (CountLibraryBytes) LibraryBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
         }
         else _world.Step(dt, ref _iterations);
-        if (_corrected.Count > 0)
-        {
-            for (var i = 0; i < _corrected.Count; i++) _corrected[i].EndCorrection();
-            _corrected.Clear();
-        }
+        // One walk over the rigid bodies after the step: only they can carry a correction (a body given one travels, so it
+        // is kinematic or dynamic), and taking it off touches nothing but the body's own velocity.
         for (var i = 0; i < rigidCount; i++)
         {
             ref var r = ref rigid[i];
             var l = r.Link;
             var b = r.Body;
+            if (b.BodyType == BodyType.Static) continue;
+            if (l.Corrected) l.EndCorrection();
             // A body asleep since before the step has not moved, and its object was already drawn where it rests.
-            if (b.BodyType == BodyType.Static || (!b.Awake && l.PrevX == l.LastX && l.PrevY == l.LastY)) continue;
+            if (!b.Awake && l.PrevX == l.LastX && l.PrevY == l.LastY) continue;
             if (l.FreezesX) r.RigidBody.AfterStep();
             l.Pull();
         }
@@ -474,7 +471,7 @@ public sealed class PhysicsWorld : IObjectWatcher
     {
         byCode |= o.MoveMark == 2;
         for (var l = ((BodyLink?)o.FirstLink); l is not null; l = l.NextOnObject)
-            if (l.PushMoved(dt, byCode)) _corrected.Add(l);
+            l.PushMoved(dt, byCode);
         var children = o.BodyChildren;
         for (var i = 0; i < o.BodyChildCount; i++) PushTree(children[i], false, dt);
     }

@@ -60,6 +60,36 @@ public class ContactCostTests
         Assert.Equal(walks, physics.ContinuingWalks);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_component_that_starts_hearing_while_its_contacts_touch_hears_them_at_the_next_step(bool destroyHearer)
+    {
+        // The crate hears from the start, so the world already looks at the touching contacts when the other box's
+        // component comes; what it knew about the other box's sides must not outlive that.
+        var (f, crate, other) = Resting();
+        var physics = f.Runtime.Physics;
+        var crateHears = crate.AddComponent<Continues>();
+        f.Run(30);
+        var hears = other.AddComponent<Continues>();
+        var before = physics.StepCount;
+        var gathered = physics.ContinuingGathered;
+        f.Run(10);
+        var steps = physics.StepCount - before;
+        Assert.Equal(steps, hears.continues);
+        Assert.Equal(2 * steps, physics.ContinuingGathered - gathered);
+
+        if (destroyHearer) f.Runtime.Lifecycle.Destroy(other);
+        else f.Runtime.Lifecycle.Destroy(crate);
+        gathered = physics.ContinuingGathered;
+        var stepsBefore = physics.StepCount;
+        var had = (destroyHearer ? crateHears : hears).continues;
+        f.Run(10);
+        steps = physics.StepCount - stepsBefore;
+        Assert.Equal(steps, physics.ContinuingGathered - gathered);
+        Assert.Equal(had + steps, (destroyHearer ? crateHears : hears).continues);
+    }
+
     [Fact]
     public void A_one_way_effect_added_while_the_ledge_is_in_the_world_lets_bodies_up_through_it()
     {
