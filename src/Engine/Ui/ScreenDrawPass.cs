@@ -102,9 +102,11 @@ public sealed class ScreenDrawPass : KeptSceneList, IDrawPass
     protected override void AddTree(SceneObject root) => Walk(root, root);
 
     /// Takes out those of a top-level object's tree; each tree's elements stand together, so the rest keep their
-    /// distances.
+    /// distances. A tree without elements (a world object's copy going back to its pool) had none to take out, and the
+    /// list is not read through for it.
     protected override void RemoveTree(SceneObject root)
     {
+        if (!HasElements(root)) return;
         var w = 0;
         while (w < _entries.Count && !ReferenceEquals(_entries[w].Root, root)) w++;
         for (var r = w; r < _entries.Count; r++)

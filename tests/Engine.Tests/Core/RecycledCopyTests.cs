@@ -152,6 +152,21 @@ public class RecycledCopyTests
         var again = f.Runtime.Lifecycle.Copy(template, Vector3.Zero, 0f);
         Assert.Equal(12, again.GetComponent<Shot>()!.value);
 
+        // A reference of the template turned to another of its parts, then out of it, and back, at each reuse.
+        var outside = shot.outside!;
+        foreach (var (target, expected) in new (SceneObject?, Func<SceneObject, SceneObject?>)[]
+                 {
+                     (template, c => c), (outside, _ => outside), (null, _ => null), (shot.part, c => c.GetChild(0)),
+                 })
+        {
+            f.Runtime.Lifecycle.Destroy(again);
+            var was = shot.part;
+            shot.part = target;
+            again = f.Runtime.Lifecycle.Copy(template, Vector3.Zero, 0f);
+            Assert.Same(expected(again), again.GetComponent<Shot>()!.part);
+            shot.part = was;
+        }
+
         f.Runtime.Lifecycle.Destroy(again);
         f.Runtime.Lifecycle.CreateDetached("Extra").SetParent(template, keepWorldPosition: false);
         var grown = f.Runtime.Lifecycle.Copy(template, Vector3.Zero, 0f);

@@ -459,6 +459,53 @@ public class DrawListTests
         Assert.Equal(2, world.Kept);
     }
 
+    /// Copies of an interface panel come and go back to their pool beside copies of a world object that have no
+    /// interface element: the interface draws each panel exactly while it is there, whatever goes beside it.
+    [Fact]
+    public void The_interface_list_follows_copies_with_and_without_elements()
+    {
+        var (f, _) = World(fx => SpriteAt(fx, "Ground", Vector3.Zero));
+        var screen = new ScreenDrawPass();
+        f.Runtime.DrawPasses.Add(screen);
+        var life = f.Runtime.Lifecycle;
+        var panel = life.CreateDetached("Panel");
+        panel.AddComponent(new UiText { text = "hello" });
+        var puff = life.CreateDetached("Puff");
+        puff.AddComponent(new SpriteRenderer { sprite = Picture });
+        List<string> Texts()
+        {
+            var texts = new List<string>();
+            var d = f.Runtime.Draw;
+            for (var i = 0; i < d.Count; i++)
+                if (d.TextOf(d[i]) is { } t) texts.Add(t);
+            return texts;
+        }
+        void Shows(string[] texts)
+        {
+            Assert.Equal(texts, Texts());
+            Assert.Equal(texts.Length, screen.Kept);
+        }
+        var shown = life.Copy(panel, Vector3.Zero, 0f);
+        var world = life.Copy(puff, Vector3.Zero, 0f);
+        f.Run();
+        Shows(["hello"]);
+        life.Destroy(world);
+        f.Run();
+        Shows(["hello"]);
+        var second = life.Copy(panel, Vector3.Zero, 0f);
+        world = life.Copy(puff, Vector3.Zero, 0f);
+        life.Destroy(shown);
+        f.Run();
+        Shows(["hello"]);
+        life.Destroy(second);
+        life.Destroy(world);
+        f.Run();
+        Shows([]);
+        life.Copy(panel, Vector3.Zero, 0f);
+        f.Run();
+        Shows(["hello"]);
+    }
+
     /// Sprites and cameras turned on and off one by one or with their objects, many in one frame or few, copies coming
     /// and going, objects changing parent or destroyed below the top level: every frame the kept list draws what a list
     /// gathered afresh draws.
