@@ -8,12 +8,14 @@ namespace Tarvo.Bench;
 /// world's library steps (<see cref="Record"/>), every body is recorded, static ones included since code may move them,
 /// and bodies new since the last step get their copies. The replica later replays those steps, giving each copy the
 /// recorded kind, velocities and wakefulness, and the recorded place wherever it differs (untimed), then stepping
-/// (timed). So it steps the same bodies, moved the same way: a static body the game puts somewhere is put there in the
-/// replica too, a body the game moves by velocity is moved by the same velocity. A body whose shapes the game takes off
-/// or puts back (a collider switched off and on, a shape rebuilt) has its copy's shapes changed the same way before
-/// the same step, untimed, so the bare world never steps shapes the game's world no longer has, nor misses new ones; a
-/// body the game removes from its world has its copy removed from the bare one (a switched-off body stays, switched off,
-/// in both).
+/// (timed). A body the game's code placed since its last step (somewhere else than that step left it) is placed there
+/// inside the timed part, right before the step, since a program on the bare library pays for that call too: it moves
+/// the body's shapes in the broad phase and looks for their new contacts. So it steps the same bodies, moved the same
+/// way: a static body the game puts somewhere is put there in the replica too, a body the game moves by velocity is
+/// moved by the same velocity. A body whose shapes the game takes off or puts back (a collider switched off and on, a
+/// shape rebuilt) has its copy's shapes changed the same way before the same step, untimed, so the bare world never
+/// steps shapes the game's world no longer has, nor misses new ones; a body the game removes from its world has its
+/// copy removed from the bare one (a switched-off body stays, switched off, in both).
 internal sealed class RawReplica
 {
     private const int Floats = 6;
@@ -23,7 +25,7 @@ internal sealed class RawReplica
     /// copies are put back on any change, as the game does with the static bodies it moves.
     private const float Drift = 0.01f;
 
-    private const byte Awake = 1, Enabled = 2, Kinematic = 4, Static = 8, Removed = 16;
+    private const byte Awake = 1, Enabled = 2, Kinematic = 4, Static = 8, Removed = 16, Placed = 32;
 
     private readonly World _game;
     private readonly World _world;
@@ -42,6 +44,11 @@ internal sealed class RawReplica
     private int[] _count = new int[1 << 12];
     private int _used;
     private SolverIterations _iterations;
+    // Per body: where the game's last library step left it (x, y, rotation), and whether it then took part.
+    private float[] _after = new float[3 * 256];
+    private bool[] _afterInPlay = new bool[256];
+    // The copies to place, timed, before the step being replayed: those the game placed by code since its last step.
+    private readonly List<(Body Copy, AVec Position, float Rotation)> _toPlace = new();
 
     /// Starts an empty replica of <paramref name="game"/>; its bodies are copied as the recording meets them.
     public RawReplica(World game)
@@ -105,11 +112,36 @@ internal sealed class RawReplica
             _state[k + 5] = b.AngularVelocity;
             // A body the game removed takes no part any more: its copy leaves the bare world too.
             var enabled = b.World is not null && b.Enabled;
+            // A body in play at the last step and now somewhere else than that step left it was placed there by the
+            // game's code (a static body moved, a seed carried along by its own code).
+            var placed = enabled && j < _afterInPlay.Length && _afterInPlay[j] &&
+                         (p.X != _after[3 * j] || p.Y != _after[3 * j + 1] || b.Rotation != _after[3 * j + 2]);
             _flags[i] = (byte)((b.Awake ? Awake : 0) | (enabled ? Enabled : 0) | (b.World is null ? Removed : 0) |
+                               (placed ? Placed : 0) |
                                (b.BodyType == BodyType.Kinematic ? Kinematic : b.BodyType == BodyType.Static ? Static : 0));
         }
         _used += n;
         Recorded++;
+    }
+
+    /// Notes where the game's library step just left every body, to tell at the next step which ones its code placed.
+    public void RecordAfter()
+    {
+        var n = _source.Count;
+        if (_afterInPlay.Length < n)
+        {
+            Array.Resize(ref _afterInPlay, Math.Max(n, _afterInPlay.Length * 2));
+            Array.Resize(ref _after, 3 * _afterInPlay.Length);
+        }
+        for (var j = 0; j < n; j++)
+        {
+            var b = _source[j];
+            var p = b.Position;
+            _after[3 * j] = p.X;
+            _after[3 * j + 1] = p.Y;
+            _after[3 * j + 2] = b.Rotation;
+            _afterInPlay[j] = b.World is not null && b.Enabled;
+        }
     }
 
     private static bool SameShapes(Body b, Fixture[] known)
@@ -206,10 +238,14 @@ internal sealed class RawReplica
             var type = (flags & Static) != 0 ? BodyType.Static : (flags & Kinematic) != 0 ? BodyType.Kinematic : BodyType.Dynamic;
             if (c.BodyType != type) c.BodyType = type;
             var p = new AVec(_state[k], _state[k + 1]);
-            var d = c.Position - p;
-            var limit = type == BodyType.Static ? 0f : Drift;
-            if (MathF.Abs(d.X) > limit || MathF.Abs(d.Y) > limit || MathF.Abs(c.Rotation - _state[k + 2]) > limit)
-                c.SetTransform(ref p, _state[k + 2]);
+            if ((flags & Placed) != 0) _toPlace.Add((c, p, _state[k + 2]));
+            else
+            {
+                var d = c.Position - p;
+                var limit = type == BodyType.Static ? 0f : Drift;
+                if (MathF.Abs(d.X) > limit || MathF.Abs(d.Y) > limit || MathF.Abs(c.Rotation - _state[k + 2]) > limit)
+                    c.SetTransform(ref p, _state[k + 2]);
+            }
             if (type == BodyType.Static) continue;
             c.LinearVelocity = new AVec(_state[k + 3], _state[k + 4]);
             c.AngularVelocity = _state[k + 5];
@@ -217,6 +253,16 @@ internal sealed class RawReplica
         }
     }
 
-    /// One step of the library's world, nothing else.
-    public void Step(float dt) => _world.Step(dt, ref _iterations);
+    /// <summary>Places the copies the game placed by code before this step, then takes one step of the library's world:
+    /// what a program on the bare library does to move those bodies and step, and nothing else.</summary>
+    public void Step(float dt)
+    {
+        for (var i = 0; i < _toPlace.Count; i++)
+        {
+            var (copy, position, rotation) = _toPlace[i];
+            copy.SetTransform(ref position, rotation);
+        }
+        _toPlace.Clear();
+        _world.Step(dt, ref _iterations);
+    }
 }

@@ -139,6 +139,7 @@ internal static class SceneBench
         var recordedScene = recorder.ActiveScene;
         var replica = new RawReplica(recorderPhysics.RawWorld);
         recorderPhysics.BeforeLibraryStep = replica.Record;
+        recorderPhysics.AfterLibraryStep = replica.RecordAfter;
         recorderPhysics.CountLibraryBytes = true;
         var measured = n;
         for (var i = 0; i < n; i++)
@@ -160,6 +161,7 @@ internal static class SceneBench
             }
         }
         recorderPhysics.BeforeLibraryStep = null;
+        recorderPhysics.AfterLibraryStep = null;
         recorderPhysics.CountLibraryBytes = false;
 
         // The physics copy: each of its frames is followed by the bare world's replay of that frame's steps, so that

@@ -145,6 +145,10 @@ public sealed class PhysicsWorld : IObjectWatcher
     /// Called right before each of the library's steps, when set (the benchmark records the bodies' state there).
     internal Action? BeforeLibraryStep;
 
+    /// Called right after each of the library's steps, when set (the benchmark notes where the step left the bodies, to
+    /// tell which of them the game places by code before the next step).
+    internal Action? AfterLibraryStep;
+
     /// Bytes <see cref="BeforeLibraryStep"/> allocated so far.
     internal long HookBytes;
 
@@ -389,6 +393,7 @@ public sealed class PhysicsWorld : IObjectWatcher
             if (CountLibraryBytes) LibraryBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
         }
         else _world.Step(dt, ref _iterations);
+        AfterLibraryStep?.Invoke();
         // One walk over the rigid bodies after the step: only they can carry a correction (a body given one travels, so it
         // is kinematic or dynamic), and taking it off touches nothing but the body's own velocity.
         for (var i = 0; i < rigidCount; i++)
