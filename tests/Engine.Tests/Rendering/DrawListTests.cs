@@ -427,17 +427,9 @@ public class DrawListTests
         f.Runtime.DrawPasses.Add(screen);
         var world = (WorldDrawPass)f.Runtime.DrawPasses[^2];
         var life = f.Runtime.Lifecycle;
-        List<string> Texts()
-        {
-            var texts = new List<string>();
-            var d = f.Runtime.Draw;
-            for (var i = 0; i < d.Count; i++)
-                if (d.TextOf(d[i]) is { } t) texts.Add(t);
-            return texts;
-        }
         f.Run();
         Assert.Equal(["1,0", "1,1", "2,0", "3,0", "3,1", "4,0"], WorldDrawn(f));
-        Assert.Equal(["b2"], Texts());
+        Assert.Equal(["b2"], TextsDrawn(f));
 
         life.Destroy(tail);
         f.Run();
@@ -448,7 +440,7 @@ public class DrawListTests
         life.Destroy(b2);
         f.Run();
         Assert.Equal(["3,0", "4,0"], WorldDrawn(f));
-        Assert.Empty(Texts());
+        Assert.Empty(TextsDrawn(f));
         Assert.Equal((2, 0), (world.Kept, screen.Kept));
 
         life.Destroy(b3);
@@ -472,17 +464,9 @@ public class DrawListTests
         panel.AddComponent(new UiText { text = "hello" });
         var puff = life.CreateDetached("Puff");
         puff.AddComponent(new SpriteRenderer { sprite = Picture });
-        List<string> Texts()
-        {
-            var texts = new List<string>();
-            var d = f.Runtime.Draw;
-            for (var i = 0; i < d.Count; i++)
-                if (d.TextOf(d[i]) is { } t) texts.Add(t);
-            return texts;
-        }
         void Shows(string[] texts)
         {
-            Assert.Equal(texts, Texts());
+            Assert.Equal(texts, TextsDrawn(f));
             Assert.Equal(texts.Length, screen.Kept);
         }
         var shown = life.Copy(panel, Vector3.Zero, 0f);
@@ -558,6 +542,15 @@ public class DrawListTests
             Assert.Equal((fresh.Camera.X, fresh.Camera.Scale), (kept.Camera.X, kept.Camera.Scale));
             for (var i = 0; i < kept.Count; i++) Assert.Equal((fresh[i].X, fresh[i].Y), (kept[i].X, kept[i].Y));
         }
+    }
+
+    private static List<string> TextsDrawn(Fixture f)
+    {
+        var texts = new List<string>();
+        var d = f.Runtime.Draw;
+        for (var i = 0; i < d.Count; i++)
+            if (d.TextOf(d[i]) is { } t) texts.Add(t);
+        return texts;
     }
 
     private static List<string> WorldDrawn(Fixture f)
