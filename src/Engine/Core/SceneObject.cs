@@ -61,18 +61,15 @@ public sealed class SceneObject
     private int _bodyChildCount;
     private bool _bodyChildrenStale;
 
-    /// The children that carry bodies, in child order; the first <see cref="BodyChildCount"/> entries count.
-    internal SceneObject[] BodyChildren
+    /// The children that carry bodies, in child order.
+    internal ReadOnlySpan<SceneObject> BodyChildren
     {
         get
         {
             if (_bodyChildrenStale) GatherBodyChildren();
-            return _bodyChildren;
+            return _bodyChildren.AsSpan(0, _bodyChildCount);
         }
     }
-
-    /// Number of children that carry bodies (read right after <see cref="BodyChildren"/>).
-    internal int BodyChildCount => _bodyChildCount;
 
     private void GatherBodyChildren()
     {
@@ -131,8 +128,7 @@ public sealed class SceneObject
             position = FromParent(pp, pr, _localPosition);
             turned = pr + _localRotation;
         }
-        if (_bodyChildrenStale) GatherBodyChildren();
-        for (var i = 0; i < _bodyChildCount; i++) Runtime.Lifecycle.Watcher?.Moved(_bodyChildren[i], false);
+        foreach (var child in BodyChildren) Runtime.Lifecycle.Watcher?.Moved(child, false);
     }
 
     /// <summary>The world position and rotation together, in one walk up the parents: the same values as

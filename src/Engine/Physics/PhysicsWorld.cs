@@ -468,8 +468,7 @@ public sealed class PhysicsWorld : IObjectWatcher
     {
         byCode |= o.MoveMark == 2;
         for (var l = ((BodyLink?)o.FirstLink); l is not null; l = l.NextOnObject) l.SyncForQuery(byCode);
-        var children = o.BodyChildren;
-        for (var i = 0; i < o.BodyChildCount; i++) SyncTreeForQuery(children[i], false);
+        foreach (var child in o.BodyChildren) SyncTreeForQuery(child, false);
     }
 
     private void PushTree(SceneObject o, bool byCode, float dt)
@@ -477,8 +476,7 @@ public sealed class PhysicsWorld : IObjectWatcher
         byCode |= o.MoveMark == 2;
         for (var l = ((BodyLink?)o.FirstLink); l is not null; l = l.NextOnObject)
             l.PushMoved(dt, byCode);
-        var children = o.BodyChildren;
-        for (var i = 0; i < o.BodyChildCount; i++) PushTree(children[i], false, dt);
+        foreach (var child in o.BodyChildren) PushTree(child, false, dt);
     }
 
     /// Delivers the events recorded since the last delivery: begins, then continuing contacts, then ends.

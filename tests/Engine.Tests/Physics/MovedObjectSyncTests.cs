@@ -144,7 +144,7 @@ public class BodyChildrenTests
             foreach (var x in all.Where(x => !x.IsDestroyed))
             {
                 var expected = x.ChildList.Where(c => c.CarriesBodies).ToList();
-                var kept = x.BodyChildren.Take(x.BodyChildCount).ToList();
+                var kept = x.BodyChildren.ToArray().ToList();
                 Assert.Equal(expected, kept);
             }
         }
