@@ -10,7 +10,9 @@ namespace Tarvo.Bench;
 /// recorded kind, velocities and wakefulness, and the recorded place wherever it differs (untimed), then stepping
 /// (timed). A body the game's code placed since its last step (somewhere else than that step left it) is placed there
 /// inside the timed part, right before the step, since a program on the bare library pays for that call too: it moves
-/// the body's shapes in the broad phase and looks for their new contacts. So it steps the same bodies, moved the same
+/// the body's shapes in the broad phase and looks for their new contacts. Likewise a body the game's step drove to where
+/// code put its object (a moving platform, a paddle, a walking enemy: given the velocity that reaches its object in one
+/// step) is given that velocity inside the timed part. So it steps the same bodies, moved the same
 /// way: a static body the game puts somewhere is put there in the replica too, a body the game moves by velocity is
 /// moved by the same velocity. A body whose shapes the game takes off or puts back (a collider switched off and on, a
 /// shape rebuilt) has its copy's shapes changed the same way before the same step, untimed, so the bare world never
@@ -25,7 +27,7 @@ internal sealed class RawReplica
     /// copies are put back on any change, as the game does with the static bodies it moves.
     private const float Drift = 0.01f;
 
-    private const byte Awake = 1, Enabled = 2, Kinematic = 4, Static = 8, Removed = 16, Placed = 32;
+    private const byte Awake = 1, Enabled = 2, Kinematic = 4, Static = 8, Removed = 16, Placed = 32, Driven = 64;
 
     private readonly World _game;
     private readonly World _world;
@@ -49,6 +51,9 @@ internal sealed class RawReplica
     private bool[] _afterInPlay = new bool[256];
     // The copies to place, timed, before the step being replayed: those the game placed by code since its last step.
     private readonly List<(Body Copy, AVec Position, float Rotation)> _toPlace = new();
+    // The copies to drive, timed, before the step being replayed: those the game's step gave the velocity that takes
+    // them to where code put their objects.
+    private readonly List<(Body Copy, AVec Velocity, float Angular)> _toDrive = new();
 
     /// Starts an empty replica of <paramref name="game"/>; its bodies are copied as the recording meets them.
     public RawReplica(World game)
@@ -116,8 +121,11 @@ internal sealed class RawReplica
             // game's code (a static body moved, a seed carried along by its own code).
             var placed = enabled && j < _afterInPlay.Length && _afterInPlay[j] &&
                          (p.X != _after[3 * j] || p.Y != _after[3 * j + 1] || b.Rotation != _after[3 * j + 2]);
+            // A body the game's step is driving to its object carries that velocity now (its correction, taken off
+            // again after the step).
+            var driven = enabled && b.Tag is Tarvo.Engine.Physics.BodyLink { Corrected: true };
             _flags[i] = (byte)((b.Awake ? Awake : 0) | (enabled ? Enabled : 0) | (b.World is null ? Removed : 0) |
-                               (placed ? Placed : 0) |
+                               (placed ? Placed : 0) | (driven ? Driven : 0) |
                                (b.BodyType == BodyType.Kinematic ? Kinematic : b.BodyType == BodyType.Static ? Static : 0));
         }
         _used += n;
@@ -247,14 +255,19 @@ internal sealed class RawReplica
                     c.SetTransform(ref p, _state[k + 2]);
             }
             if (type == BodyType.Static) continue;
-            c.LinearVelocity = new AVec(_state[k + 3], _state[k + 4]);
-            c.AngularVelocity = _state[k + 5];
+            if ((flags & Driven) != 0) _toDrive.Add((c, new AVec(_state[k + 3], _state[k + 4]), _state[k + 5]));
+            else
+            {
+                c.LinearVelocity = new AVec(_state[k + 3], _state[k + 4]);
+                c.AngularVelocity = _state[k + 5];
+            }
             c.Awake = (flags & Awake) != 0;
         }
     }
 
-    /// <summary>Places the copies the game placed by code before this step, then takes one step of the library's world:
-    /// what a program on the bare library does to move those bodies and step, and nothing else.</summary>
+    /// <summary>Places the copies the game placed by code before this step and drives those its step drove, then takes
+    /// one step of the library's world: what a program on the bare library does to move those bodies and step, and
+    /// nothing else.</summary>
     public void Step(float dt)
     {
         for (var i = 0; i < _toPlace.Count; i++)
@@ -263,6 +276,13 @@ internal sealed class RawReplica
             copy.SetTransform(ref position, rotation);
         }
         _toPlace.Clear();
+        for (var i = 0; i < _toDrive.Count; i++)
+        {
+            var (copy, velocity, angular) = _toDrive[i];
+            copy.LinearVelocity = velocity;
+            copy.AngularVelocity = angular;
+        }
+        _toDrive.Clear();
         _world.Step(dt, ref _iterations);
     }
 }
