@@ -11,6 +11,18 @@ internal sealed class CopyRecord
     private readonly Component[] _templateComponents, _components;
     private readonly Dictionary<object, object> _map;
     private readonly (int Component, ReferenceField Field, Array Own)[] _arrays;
+    private readonly Reference[] _references;
+
+    // A field of a copy's component that names one object or component, with the template's value it was last restored
+    // from and what that value stands for in the copy (null: something outside the template, left as it is): a reuse
+    // whose template still names the same thing looks nothing up.
+    private struct Reference
+    {
+        public int Component;
+        public ReferenceField Field;
+        public object? Seen;
+        public object? Mapped;
+    }
 
     public CopyRecord(SceneObject template, SceneObject root, Dictionary<object, object> map)
     {
@@ -27,10 +39,15 @@ internal sealed class CopyRecord
         _components = new Component[_templateComponents.Length];
         for (var i = 0; i < _components.Length; i++) _components[i] = (Component)map[_templateComponents[i]];
         var arrays = new List<(int, ReferenceField, Array)>();
+        var references = new List<Reference>();
         for (var i = 0; i < _components.Length; i++)
             foreach (var f in _components[i].TypeInfo.ReferenceFields)
-                if (f.FieldType.IsArray && f.Get(_components[i]) is Array own) arrays.Add((i, f, own));
+            {
+                if (!f.FieldType.IsArray) references.Add(new Reference { Component = i, Field = f });
+                else if (f.Get(_components[i]) is Array own) arrays.Add((i, f, own));
+            }
         _arrays = arrays.ToArray();
+        _references = references.ToArray();
     }
 
     /// The template the copy was made from.
@@ -74,15 +91,18 @@ internal sealed class CopyRecord
         }
         Root.ClearParentForReuse();
         for (var i = 0; i < _components.Length; i++) _components[i].RestoreFrom(_templateComponents[i]);
-        for (var i = 0; i < _components.Length; i++)
+        for (var i = 0; i < _references.Length; i++)
         {
-            var c = _components[i];
-            foreach (var f in c.TypeInfo.ReferenceFields)
+            ref var r = ref _references[i];
+            var c = _components[r.Component];
+            var value = r.Field.Get(c);
+            if (value is null) continue;
+            if (!ReferenceEquals(value, r.Seen))
             {
-                if (f.FieldType.IsArray) continue;
-                var value = f.Get(c);
-                if (value is not null && _map.TryGetValue(value, out var mapped)) f.Set(c, mapped);
+                r.Seen = value;
+                r.Mapped = _map.TryGetValue(value, out var mapped) ? mapped : null;
             }
+            if (r.Mapped is not null) r.Field.Set(c, r.Mapped);
         }
         for (var i = 0; i < _arrays.Length; i++)
         {

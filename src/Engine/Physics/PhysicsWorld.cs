@@ -318,7 +318,13 @@ public sealed class PhysicsWorld : IObjectWatcher
         link.NextOnObject = (BodyLink?)link.Object.FirstLink;
         link.Object.FirstLink = link;
         link.Object.MarkCarriesBodies();
-        _rigidStale = true;
+        // A reused copy's body comes last in the list, so it is the last rigid one too.
+        if (_rigidStale || link.RigidBody is not { } rb) _rigidStale = true;
+        else
+        {
+            if (_rigidCount == _rigid.Length) Array.Resize(ref _rigid, _rigid.Length * 2);
+            _rigid[_rigidCount++] = new Rigid { Link = link, Body = link.Body, RigidBody = rb };
+        }
         return true;
     }
 
@@ -328,10 +334,10 @@ public sealed class PhysicsWorld : IObjectWatcher
         if (i < 0 || i >= _links.Count || !ReferenceEquals(_links[i], link)) return;
         BeforeChange();
         var last = _links[^1];
+        if (!_rigidStale) TakeOutRigid(link, last);
         _links[i] = last;
         last.Index = i;
         _links.RemoveAt(_links.Count - 1);
-        _rigidStale = true;
         link.Index = -1;
         var obj = link.Object;
         if (ReferenceEquals(((BodyLink?)obj.FirstLink), link)) obj.FirstLink = link.NextOnObject;
@@ -411,6 +417,51 @@ public sealed class PhysicsWorld : IObjectWatcher
         Deliver();
         if (measuring) StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         StepCount++;
+    }
+
+    // Keeps the rigid bodies in the order of the links when a link leaves the list and the last link takes its place: the
+    // last link's entry, last among the rigid ones, takes the place of the leaving link's (looked for from the end, where
+    // the copies that come and go stand). A link without a rigid body making way for one with has the list gathered anew.
+    private void TakeOutRigid(BodyLink link, BodyLink last)
+    {
+        var n = _rigidCount;
+        var lastRigid = last.RigidBody is not null;
+        if (link.RigidBody is null)
+        {
+            if (lastRigid && !ReferenceEquals(link, last)) _rigidStale = true;
+            return;
+        }
+        var at = n - 1;
+        while (at >= 0 && !ReferenceEquals(_rigid[at].Link, link)) at--;
+        if (at < 0)
+        {
+            _rigidStale = true;
+            return;
+        }
+        if (lastRigid && !ReferenceEquals(link, last)) _rigid[at] = _rigid[n - 1];
+        else Array.Copy(_rigid, at + 1, _rigid, at, n - 1 - at);
+        _rigid[n - 1] = default;
+        _rigidCount = n - 1;
+    }
+
+    /// Whether the list of rigid bodies waits to be gathered anew before the next step (for tests).
+    internal bool RigidListStale => _rigidStale;
+
+    /// Whether the kept list of rigid bodies is what gathering it anew from the links would make (for tests).
+    internal bool RigidListMatchesLinks()
+    {
+        if (_rigidStale) return true;
+        var k = 0;
+        for (var i = 0; i < _links.Count; i++)
+        {
+            if (_links[i].RigidBody is not { } rb) continue;
+            if (k >= _rigidCount || !ReferenceEquals(_rigid[k].Link, _links[i]) || !ReferenceEquals(_rigid[k].Body, _links[i].Body) ||
+                !ReferenceEquals(_rigid[k].RigidBody, rb)) return false;
+            k++;
+        }
+        for (var i = k; i < _rigid.Length; i++)
+            if (_rigid[i].Link is not null) return false;
+        return k == _rigidCount;
     }
 
     private void GatherRigid()

@@ -36,8 +36,10 @@ public sealed class SpriteRenderer : Component, IDrawable
     /// is placed while the view's top edge is at its point). Both at 1 pin a backdrop to the screen.
     public float parallaxY;
 
-    private string? _layerName;
-    private int _layer;
+    // The layer's name its index was looked up for: a recycled copy keeps both, the name being the template's own
+    // text again unless its last life set another.
+    [KeepOnRecycle] private string? _layerName;
+    [KeepOnRecycle] private int _layer;
 
     /// The index of the sorting layer, looked up again only when the layer's name is set to another one.
     private int Layer

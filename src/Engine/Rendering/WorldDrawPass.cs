@@ -199,7 +199,7 @@ public sealed class WorldDrawPass : KeptSceneList, IDrawPass
     {
         var comps = o.ComponentList;
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is IDrawable or Camera) _gone.Add(comps[i]);
+            if (comps[i].TypeInfo.IsDrawn && comps[i] is IDrawable or Camera) _gone.Add(comps[i]);
         var children = o.ChildList;
         for (var i = 0; i < children.Count; i++) Gone(children[i]);
     }
@@ -210,6 +210,8 @@ public sealed class WorldDrawPass : KeptSceneList, IDrawPass
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
+            // Most components draw nothing: their type says so without asking for the drawing interface.
+            if (!c.TypeInfo.IsDrawn) continue;
             if (c is IDrawable d)
                 _drawables.Add(new Entry { Drawable = d, Component = c, Object = o, Root = root, Taking = c.IsActiveAndEnabled });
             else if (c is Camera cam) _cameras.Add((cam, root));
