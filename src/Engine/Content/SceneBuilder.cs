@@ -120,6 +120,7 @@ internal sealed class SceneBuilder
                 c.Object = o;
                 c.TypeInfo = ComponentTypeInfo.Of(cp.Shape);
                 o.ComponentList.Add(c);
+                o.Runtime.Lifecycle.PartsVersion++;
                 _built.Add((c, file));
             }
             if (!cp.Enabled) c.SetEnabledSilently(false);

@@ -43,18 +43,41 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            Object?.Runtime.Lifecycle.OnComponentEnabledChanged(this);
+            if (Object is null) return;
+            Object.Runtime.Lifecycle.PartsVersion++;
+            Object.Runtime.Lifecycle.OnComponentEnabledChanged(this);
         }
     }
 
     /// Sets the enabled flag before the component takes part (scene loading), without any call.
-    internal void SetEnabledSilently(bool enabled) => _enabled = enabled;
+    internal void SetEnabledSilently(bool enabled)
+    {
+        _enabled = enabled;
+        PartsChanged();
+    }
 
     /// True when enabled, not destroyed, and its object is active in the hierarchy.
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && Object.ActiveInHierarchy;
 
     /// True once its object has been destroyed.
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _destroyed;
+        internal set
+        {
+            if (_destroyed == value) return;
+            _destroyed = value;
+            PartsChanged();
+        }
+    }
+
+    private bool _destroyed;
+
+    // Tells the runtime that what takes part changed (see ObjectLifecycle.PartsVersion).
+    private void PartsChanged()
+    {
+        if (Object is { } o) o.Runtime.Lifecycle.PartsVersion++;
+    }
 
     internal bool Created;
     internal bool Started;
@@ -179,6 +202,7 @@ public abstract class Component
         _enabled = template._enabled;
         Created = Started = WasActive = StartQueued = false;
         IsDestroyed = false;
+        PartsChanged();
         ScheduleGeneration++;
         RoutineGeneration++;
         OnRecycled(template);

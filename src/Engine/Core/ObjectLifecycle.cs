@@ -72,6 +72,14 @@ public sealed class ObjectLifecycle
         return change.Version == version && change.Root is not null;
     }
 
+    /// <summary>Changes whenever anything changes that decides which components take part: an object shown, hidden,
+    /// destroyed or made new, a component switched on or off, destroyed or made new, a component added; the physics world
+    /// adds changes of its own (a shape or body joining or leaving it, a component that hears contacts made or
+    /// destroyed).</summary>
+    /// <remarks>A part that keeps who takes part in something between frames (the physics world's hearers of each
+    /// touching contact) looks again only when this changed.</remarks>
+    internal int PartsVersion;
+
     /// Counts moves of objects that carry bodies (see <see cref="SceneObject.CarriesBodies"/>).
     internal long TransformEpoch;
 
@@ -454,6 +462,7 @@ public sealed class ObjectLifecycle
             var cc = c.ShallowCopy();
             cc.Object = o;
             o.ComponentList.Add(cc);
+            PartsVersion++;
             map[c] = cc;
         }
         foreach (var child in source.ChildList) o.AttachChildForBuild(CloneTree(child, map));

@@ -173,11 +173,31 @@ public sealed class SceneObject
     /// Whether the object itself is switched on (shown).
     public bool ActiveSelf => _activeSelf;
 
+    private bool _activeInHierarchy, _destroyed;
+
     /// Whether the object and all its ancestors are active, and it lives in a scene.
-    public bool ActiveInHierarchy { get; internal set; }
+    public bool ActiveInHierarchy
+    {
+        get => _activeInHierarchy;
+        internal set
+        {
+            if (_activeInHierarchy == value) return;
+            _activeInHierarchy = value;
+            Runtime.Lifecycle.PartsVersion++;
+        }
+    }
 
     /// True once destroyed.
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _destroyed;
+        internal set
+        {
+            if (_destroyed == value) return;
+            _destroyed = value;
+            Runtime.Lifecycle.PartsVersion++;
+        }
+    }
 
     /// Number of children.
     public int ChildCount => _children.Count;
@@ -417,6 +437,7 @@ public sealed class SceneObject
         component.TypeInfo = ComponentTypeInfo.Of(component.GetType());
         _components.Add(component);
         Runtime.Lifecycle.StructureChanged();
+        Runtime.Lifecycle.PartsVersion++;
         if (ActiveInHierarchy) Runtime.Lifecycle.Activate(component);
         return component;
     }

@@ -139,6 +139,7 @@ public abstract class Collider : Component
         if (Fixture is null || Body is null || Link is null || !ReferenceEquals(Link.RigidBody, Body)) return false;
         _parked = Fixture;
         Fixture = null;
+        Runtime.Physics.PartsChanged();
         return true;
     }
 
@@ -149,6 +150,7 @@ public abstract class Collider : Component
         Detach();
         if (Link is { Owner: var owner } link && ReferenceEquals(owner, this)) Runtime.Physics.RemoveLink(link);
         Link = null;
+        Runtime.Physics.PartsChanged();
     }
 
     /// Rebuilds the shape after a change of size or offset.
@@ -162,6 +164,8 @@ public abstract class Collider : Component
     private void Attach()
     {
         if (Fixture is not null) return;
+        // The shape, its body and its object's hearers of contacts may all change from here.
+        Runtime.Physics.PartsChanged();
         Body = FindBody();
         if (Body is not null) Link = Body.EnsureLink();
         else Link ??= Runtime.Physics.CreateLink(this, Object, BodyType.Static);
@@ -229,6 +233,7 @@ public abstract class Collider : Component
         if (Fixture is null || Link is null) return;
         var f = Fixture;
         Fixture = null;
+        Runtime.Physics.PartsChanged();
         Runtime.Physics.RemoveFixture(Link.Body, f);
         if (keep)
         {

@@ -19,23 +19,41 @@ public sealed class PhysicsWorld : IObjectWatcher
     private struct Recorded
     {
         public EventKind Kind;
-        // For a continuing contact: whether Normal and Point have been worked out yet (see Geometry).
-        public bool HasGeometry;
         public Collider Self;
         public Collider Other;
         public Vector2 Normal;
         public Vector2 Point;
-        // For a continuing contact: the library's contact.
-        public AContact? Source;
     }
 
-    // A touching contact between two colliders, with its shapes and colliders, and the step it began in.
+    // Who hears one side of a touching contact: nobody, the one component kept beside it, or those looked up at each
+    // delivery (several components, or a collider on a parent's body whose own object hears it too).
+    private enum Hearing : byte { Nobody, One, LookUp }
+
+    // A touching contact between two colliders, with its colliders and the step it began in; and, worked out afresh when
+    // the runtime's parts version moved on (see Plan), whether it is gathered as a continuing contact and who hears
+    // each side: a step that changed nothing reads only this and the library's contact.
     private struct Touch
     {
         public AContact Contact;
-        public Fixture FixtureA, FixtureB;
         public Collider A, B;
+        public Component? HearA, HearB;
         public long Begun;
+        public int Version;
+        public bool Gathered, Live;
+        public Hearing SideA, SideB;
+    }
+
+    // A continuing contact being delivered: its touch's hearing as of the parts version it was worked out at, and its
+    // normal and point once worked out (see Geometry).
+    private struct Continuing
+    {
+        public AContact Source;
+        public Collider Self, Other;
+        public Component? HearA, HearB;
+        public Vector2 Normal, Point;
+        public int Version;
+        public bool HasGeometry, Live;
+        public Hearing SideA, SideB;
     }
 
     private struct OneWayState
@@ -61,7 +79,7 @@ public sealed class PhysicsWorld : IObjectWatcher
     // Objects with components that hear continuing contacts, in the order they came to hear them.
     private readonly List<SceneObject> _hearing = new();
     private Recorded[] _events = new Recorded[64];
-    private Recorded[] _continuing = new Recorded[64];
+    private Continuing[] _continuing = new Continuing[64];
     private int _eventCount;
     // The touching contacts between two colliders, in the order of the library's contact list (newest first), kept by
     // the world's begin and end calls, with the step each began in: the continuing contacts are looked for among them.
@@ -71,6 +89,14 @@ public sealed class PhysicsWorld : IObjectWatcher
     // _lazyFrom up to _lazyTo (see BeforeChange).
     private int _lazyFrom, _lazyTo;
     private readonly Dictionary<AContact, OneWayState> _oneWay = new();
+    // Changes whenever the touching contacts change (one begins, begins again or ends): with it, the parts version and no
+    // one-way state the same, the touching contacts are as they were, and so is their gathering (see GatherContinuing).
+    private long _touchChanges;
+    // The continuing contacts the last gathering found and kept in _continuing, with the touching contacts' changes and
+    // the parts version they were gathered at.
+    private int _keptCount;
+    private long _keptTouches = -1;
+    private int _keptVersion;
     private readonly PreSolveDelegate _preSolve;
     private readonly Contact _contact = new();
     private SolverIterations _iterations;
@@ -159,6 +185,11 @@ public sealed class PhysicsWorld : IObjectWatcher
     /// Objects put on the moved list so far (for tests: a still scene puts none there).
     internal long MovesNoted;
 
+    /// Notes a change of who takes part in contacts that the core does not see: a shape or body joining or leaving the
+    /// world, a collider taking another body, a component that hears continuing contacts made or destroyed (see
+    /// <see cref="ObjectLifecycle.PartsVersion"/>).
+    internal void PartsChanged() => _objects.PartsVersion++;
+
     /// Puts an object that carries bodies on the moved list: <paramref name="byCode"/> when code placed it, else
     /// carried along by a parent (a parent's body, or a change of parent).
     public void Moved(SceneObject obj, bool byCode) => NoteMoved(obj, byCode);
@@ -169,6 +200,7 @@ public sealed class PhysicsWorld : IObjectWatcher
         if ((ContactCallTable.Of(c) & ContactCalls.ContactContinue) == 0) return;
         if (c.Object.ContinueHandlers++ == 0) _hearing.Add(c.Object);
         ContinueHandlers++;
+        PartsChanged();
     }
 
     /// Stops counting a destroyed component that heard continuing contacts.
@@ -177,6 +209,7 @@ public sealed class PhysicsWorld : IObjectWatcher
         if ((ContactCallTable.Of(c) & ContactCalls.ContactContinue) == 0) return;
         if (--c.Object.ContinueHandlers == 0) _hearing.Remove(c.Object);
         ContinueHandlers--;
+        PartsChanged();
     }
 
     /// Makes the bodies and shapes of an object not yet come to life (and of its children), parked out of play for its
@@ -301,6 +334,7 @@ public sealed class PhysicsWorld : IObjectWatcher
         body.Tag = link;
         _links.Add(link);
         _rigidStale = true;
+        PartsChanged();
         return link;
     }
 
@@ -325,6 +359,7 @@ public sealed class PhysicsWorld : IObjectWatcher
             if (_rigidCount == _rigid.Length) Array.Resize(ref _rigid, _rigid.Length * 2);
             _rigid[_rigidCount++] = new Rigid { Link = link, Body = link.Body, RigidBody = rb };
         }
+        PartsChanged();
         return true;
     }
 
@@ -338,6 +373,7 @@ public sealed class PhysicsWorld : IObjectWatcher
         _links[i] = last;
         last.Index = i;
         _links.RemoveAt(_links.Count - 1);
+        PartsChanged();
         link.Index = -1;
         var obj = link.Object;
         if (ReferenceEquals(((BodyLink?)obj.FirstLink), link)) obj.FirstLink = link.NextOnObject;
@@ -360,6 +396,7 @@ public sealed class PhysicsWorld : IObjectWatcher
     {
         if (body.World is null) return;
         BeforeChange();
+        PartsChanged();
         body.Remove(f);
     }
 
@@ -538,7 +575,7 @@ public sealed class PhysicsWorld : IObjectWatcher
             if (_events[i].Kind == EventKind.Begin) Dispatch(ref _events[i]);
         // Continuing contacts are gathered first and delivered afterwards: a call that destroys or hides an object
         // removes contacts from the library's list, which must not happen while that list is being walked.
-        var m = ContinueHandlers > 0 ? GatherContinuing() : 0;
+        var m = ContinueHandlers > 0 ? GatherContinuing() : ForgetGathered();
         if (m > 0) DeliverContinuing(m);
         if (CheckContinuing) _checkBegun.Clear();
         // A call above may have ended contacts (a body hidden or destroyed): their ends go out in this delivery too.
@@ -555,18 +592,29 @@ public sealed class PhysicsWorld : IObjectWatcher
         for (var i = 0; i < m; i++)
         {
             _lazyFrom = i;
-            var self = _continuing[i].Self;
-            var other = _continuing[i].Other;
-            if (self.Fixture is not null && other.Fixture is not null)
-            {
-                Send(self, other, Call.ContactContinue, default, default, i, reversed: false);
-                if (self.Fixture is not null && other.Fixture is not null)
-                    Send(other, self, Call.ContactContinue, default, default, i, reversed: true);
-            }
+            ref var e = ref _continuing[i];
+            var self = e.Self;
+            var other = e.Other;
+            // Both colliders keep their shapes while nothing changed since the hearing was worked out.
+            if (e.Version == _objects.PartsVersion ? !e.Live : self.Fixture is null || other.Fixture is null) continue;
+            SendContinuing(self, other, i, false, e.SideA, e.HearA, e.Version);
+            if (e.Version == _objects.PartsVersion || (self.Fixture is not null && other.Fixture is not null))
+                SendContinuing(other, self, i, true, e.SideB, e.HearB, e.Version);
         }
         _lazyFrom = _lazyTo = 0;
         _contact.Unbind();
-        Array.Clear(_continuing, 0, m);
+        // The gathering is kept for the next step; its normals and points are that step's own.
+        for (var i = 0; i < m; i++) _continuing[i].HasGeometry = false;
+    }
+
+    // With no component hearing continuing contacts, the kept gathering lets go of its contacts and colliders.
+    private int ForgetGathered()
+    {
+        if (_keptCount == 0) return 0;
+        Array.Clear(_continuing, 0, _keptCount);
+        _keptCount = 0;
+        _keptTouches = -1;
+        return 0;
     }
 
     /// <summary>Works out the normal and point of the continuing contacts still being delivered before the library's
@@ -615,30 +663,73 @@ public sealed class PhysicsWorld : IObjectWatcher
     private int GatherContinuing()
     {
         ContinuingWalks++;
+        var version = _objects.PartsVersion;
+        // Touching contacts and hearing as they were at the last gathering: so is what it found (no contact began since,
+        // and with no one-way state none was switched off or on again).
+        if (_keptTouches == _touchChanges && _keptVersion == version && _oneWay.Count == 0)
+        {
+            if (CheckContinuing)
+            {
+                for (var i = 0; i < _touchingCount; i++) CheckPlan(ref _touching[i]);
+                CheckGathered(_keptCount);
+            }
+            ContinuingGathered += _keptCount;
+            return _keptCount;
+        }
         var m = 0;
         var step = StepCount;
         var touching = _touching;
+        // A contact that begins in this step, or that is switched off for it, may be gathered in the next: this gathering
+        // is not kept then.
+        var keep = true;
         for (var i = 0; i < _touchingCount; i++)
         {
             ref var t = ref touching[i];
-            if (t.Begun == step) continue;
+            if (t.Begun == step)
+            {
+                keep = false;
+                continue;
+            }
+            if (t.Version != version) Plan(ref t, version);
+            else if (CheckContinuing) CheckPlan(ref t);
+            if (!t.Gathered) continue;
             var c = t.Contact;
-            if (!c.Enabled || !c.IsTouching) continue;
-            var fa = t.FixtureA;
-            var fb = t.FixtureB;
-            if (fa.IsSensor || fb.IsSensor) continue;
-            var a = t.A;
-            var b = t.B;
-            if (!Heard(a, fa) && !Heard(b, fb)) continue;
+            if (!c.Enabled || !c.IsTouching)
+            {
+                keep = false;
+                continue;
+            }
             if (m == _continuing.Length) Array.Resize(ref _continuing, m * 2);
             ref var e = ref _continuing[m++];
             e.Source = c;
-            e.Self = a;
-            e.Other = b;
+            e.Self = t.A;
+            e.Other = t.B;
+            e.HearA = t.HearA;
+            e.HearB = t.HearB;
+            e.Version = version;
+            e.Live = t.Live;
+            e.SideA = t.SideA;
+            e.SideB = t.SideB;
+            e.HasGeometry = false;
         }
+        if (m < _keptCount) Array.Clear(_continuing, m, _keptCount - m);
+        _keptCount = m;
+        _keptTouches = keep ? _touchChanges : -1;
+        _keptVersion = version;
         if (CheckContinuing) CheckGathered(m);
         ContinuingGathered += m;
         return m;
+    }
+
+    // A touch whose hearing is kept as still holding must have the hearing worked out afresh now.
+    private void CheckPlan(ref Touch t)
+    {
+        if (t.Version != _objects.PartsVersion) return;
+        var fresh = t;
+        Plan(ref fresh, t.Version);
+        if (fresh.Gathered != t.Gathered || fresh.Live != t.Live || fresh.SideA != t.SideA || fresh.SideB != t.SideB ||
+            !ReferenceEquals(fresh.HearA, t.HearA) || !ReferenceEquals(fresh.HearB, t.HearB))
+            throw new InvalidOperationException($"continuing contact of {t.A.Object.Name} and {t.B.Object.Name}: its kept hearing no longer holds");
     }
 
     // Whether an object that hears continuing contacts has this shape's contacts: the object its body follows, or the
@@ -654,8 +745,9 @@ public sealed class PhysicsWorld : IObjectWatcher
 
     // Notes a contact that began touching, in its place in the library's list order (the list is walked up to it: new
     // contacts go to its front, so the touching ones keep their order among themselves); returns that place.
-    private int Touched(AContact contact, Fixture fa, Fixture fb, Collider a, Collider b)
+    private int Touched(AContact contact, Collider a, Collider b)
     {
+        _touchChanges++;
         for (var i = 0; i < _touchingCount; i++)
             if (ReferenceEquals(_touching[i].Contact, contact)) return i;
         if (_touchingCount == _touching.Length) Array.Resize(ref _touching, _touchingCount * 2);
@@ -664,7 +756,7 @@ public sealed class PhysicsWorld : IObjectWatcher
         for (var c = head.Next; c != head && !ReferenceEquals(c, contact); c = c.Next)
             if (k < _touchingCount && ReferenceEquals(c, _touching[k].Contact)) k++;
         if (k < _touchingCount) Array.Copy(_touching, k, _touching, k + 1, _touchingCount - k);
-        _touching[k] = new Touch { Contact = contact, FixtureA = fa, FixtureB = fb, A = a, B = b, Begun = -1 };
+        _touching[k] = new Touch { Contact = contact, A = a, B = b, Begun = -1, Version = _objects.PartsVersion - 1 };
         _touchingCount++;
         return k;
     }
@@ -674,6 +766,7 @@ public sealed class PhysicsWorld : IObjectWatcher
         for (var i = 0; i < _touchingCount; i++)
         {
             if (!ReferenceEquals(_touching[i].Contact, contact)) continue;
+            _touchChanges++;
             _touchingCount--;
             Array.Copy(_touching, i + 1, _touching, i, _touchingCount - i);
             _touching[_touchingCount] = default;
@@ -720,6 +813,86 @@ public sealed class PhysicsWorld : IObjectWatcher
             if (fa.Tag is not Collider || fb.Tag is not Collider || found.Contains(c)) continue;
             if (!_checkBegun.Contains(c)) found.Add(c);
         }
+    }
+
+    // One side of a continuing contact. While nothing changed since its hearing was worked out, the one component that
+    // hears it is called straight away and a side nobody hears is passed over; otherwise its objects are asked.
+    private void SendContinuing(Collider self, Collider other, int gathered, bool reversed, Hearing side, Component? hearer, int version)
+    {
+        if (version != _objects.PartsVersion || side == Hearing.LookUp)
+        {
+            Send(self, other, Call.ContactContinue, default, default, gathered, reversed);
+            return;
+        }
+        if (side == Hearing.Nobody) return;
+        HearContinue(hearer!, self, other, gathered, reversed);
+        // The call changed what takes part: the hearers after it on its object are asked as they now stand (the one
+        // hearer sits on the last object asked, see PlanSide).
+        if (version != _objects.PartsVersion) HearRest(hearer!, self, other, gathered, reversed);
+    }
+
+    private void HearRest(Component hearer, Collider self, Collider other, int gathered, bool reversed)
+    {
+        var target = hearer.Object;
+        var hearers = target.ContinueHearers!;
+        for (var i = Array.IndexOf(hearers, hearer) + 1; i < hearers.Length && !target.IsDestroyed; i++)
+            if (hearers[i].IsActiveAndEnabled) HearContinue(hearers[i], self, other, gathered, reversed);
+    }
+
+    private void HearContinue(Component c, Collider self, Collider other, int gathered, bool reversed)
+    {
+        _contact.Self = self;
+        _contact.Other = other;
+        _contact.Bind(this, gathered, reversed);
+        ((IContactHandler)c).OnContactContinue(_contact);
+    }
+
+    /// <summary>Works out again a touching contact's hearing: whether it is gathered as a continuing contact, whether both
+    /// colliders have their shapes, and who hears each side.</summary>
+    /// <remarks>Everything it reads changes only together with the runtime's parts version (objects shown, hidden or
+    /// destroyed, components switched, added or destroyed, shapes and bodies joining or leaving the world), so the
+    /// answer holds until that moves on.</remarks>
+    private void Plan(ref Touch t, int version)
+    {
+        t.Version = version;
+        var fa = t.Contact.FixtureA;
+        var fb = t.Contact.FixtureB;
+        t.Gathered = !fa.IsSensor && !fb.IsSensor && (Heard(t.A, fa) || Heard(t.B, fb));
+        t.HearA = t.HearB = null;
+        t.SideA = t.SideB = Hearing.Nobody;
+        if (!t.Gathered) return;
+        t.Live = t.A.Fixture is not null && t.B.Fixture is not null;
+        t.SideA = PlanSide(t.A, out t.HearA);
+        t.SideB = PlanSide(t.B, out t.HearB);
+    }
+
+    // Who Send would call for a continuing contact on this collider's side, as things stand. One hearer is kept only when
+    // nothing would be asked after it (it sits on the body's object, or the collider's object carries the body itself).
+    private static Hearing PlanSide(Collider self, out Component? hearer)
+    {
+        hearer = null;
+        var own = self.Object;
+        if (own.IsDestroyed) return Hearing.Nobody;
+        var bodyObj = self.Body?.Object;
+        var apart = bodyObj is not null && !ReferenceEquals(bodyObj, own);
+        var n = own.ContinueHandlers > 0 ? ActiveHearers(own, ref hearer) : 0;
+        if (n > 0 && apart) return Hearing.LookUp;
+        if (apart && bodyObj!.ContinueHandlers > 0) n += ActiveHearers(bodyObj, ref hearer);
+        return n == 0 ? Hearing.Nobody : n == 1 ? Hearing.One : Hearing.LookUp;
+    }
+
+    private static int ActiveHearers(SceneObject target, ref Component? hearer)
+    {
+        if (target.IsDestroyed) return 0;
+        if (target.ContinueHearersOf != target.ComponentList.Count) FindContinueHearers(target);
+        var n = 0;
+        foreach (var c in target.ContinueHearers!)
+            if (c.IsActiveAndEnabled)
+            {
+                hearer = c;
+                n++;
+            }
+        return n;
     }
 
     private void Dispatch(ref Recorded e)
@@ -825,7 +998,7 @@ public sealed class PhysicsWorld : IObjectWatcher
         var fa = contact.FixtureA;
         var fb = contact.FixtureB;
         if (fa.Tag is not Collider a || fb.Tag is not Collider b) return true;
-        var at = Touched(contact, fa, fb, a, b);
+        var at = Touched(contact, a, b);
         if (!fa.IsSensor && !fb.IsSensor)
         {
             var platform = a.OneWay is not null ? fa : b.OneWay is not null ? fb : null;
