@@ -8,8 +8,10 @@ namespace Tarvo.Engine.Physics;
 public sealed class Contact
 {
     private Vector2 _normal, _point;
-    // A continuing contact's normal and point are worked out by the world when first read (see PhysicsWorld.Geometry).
+    // A continuing contact's normal and point are worked out by the world when first read (see PhysicsWorld.Geometry),
+    // while bound to one.
     private PhysicsWorld? _source;
+    private bool _bound;
     private int _gathered;
     private bool _reversed;
 
@@ -33,7 +35,7 @@ public sealed class Contact
     {
         get
         {
-            if (_source is not null) Resolve();
+            if (_bound) Resolve();
             return _normal;
         }
     }
@@ -43,14 +45,14 @@ public sealed class Contact
     {
         get
         {
-            if (_source is not null) Resolve();
+            if (_bound) Resolve();
             return _point;
         }
     }
 
     internal void Set(Vector2 normal, Vector2 point)
     {
-        _source = null;
+        _bound = false;
         _normal = normal;
         _point = point;
     }
@@ -59,7 +61,9 @@ public sealed class Contact
     /// <paramref name="reversed"/> for its second side.
     internal void Bind(PhysicsWorld source, int gathered, bool reversed)
     {
-        _source = source;
+        // The same world every time: left as it is, it costs no write.
+        if (!ReferenceEquals(_source, source)) _source = source;
+        _bound = true;
         _gathered = gathered;
         _reversed = reversed;
     }
@@ -67,12 +71,12 @@ public sealed class Contact
     /// Works out the normal and point now, if still to do.
     internal void Resolve()
     {
-        if (_source is not { } source) return;
-        _source = null;
+        if (!_bound || _source is not { } source) return;
+        _bound = false;
         source.Geometry(_gathered, out var normal, out _point);
         _normal = _reversed ? -normal : normal;
     }
 
     /// Forgets the gathered contact once the continuing contacts are delivered.
-    internal void Unbind() => _source = null;
+    internal void Unbind() => _bound = false;
 }

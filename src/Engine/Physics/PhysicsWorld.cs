@@ -36,7 +36,7 @@ public sealed class PhysicsWorld : IObjectWatcher
     {
         public AContact Contact;
         public Collider A, B;
-        public Component? HearA, HearB;
+        public IContactHandler? HearA, HearB;
         public long Begun;
         public int Version;
         public bool Gathered, Live;
@@ -49,7 +49,7 @@ public sealed class PhysicsWorld : IObjectWatcher
     {
         public AContact Source;
         public Collider Self, Other;
-        public Component? HearA, HearB;
+        public IContactHandler? HearA, HearB;
         public Vector2 Normal, Point;
         public int Version;
         public bool HasGeometry, Live;
@@ -71,6 +71,9 @@ public sealed class PhysicsWorld : IObjectWatcher
         public BodyLink Link;
         public Body Body;
         public RigidBody RigidBody;
+        // Found asleep where it was drawn after a step: until it wakes, the steps leave it and its link alone. Anything
+        // that places or pushes the body wakes it, and a body woken cannot fall asleep again in one step.
+        public bool Settled;
     }
 
     private Rigid[] _rigid = new Rigid[16];
@@ -92,6 +95,8 @@ public sealed class PhysicsWorld : IObjectWatcher
     // Changes whenever the touching contacts change (one begins, begins again or ends): with it, the parts version and no
     // one-way state the same, the touching contacts are as they were, and so is their gathering (see GatherContinuing).
     private long _touchChanges;
+    // How many contacts have a one-way state (the count of _oneWay, at hand without reaching into it).
+    private int _oneWayCount;
     // The continuing contacts the last gathering found and kept in _continuing, with the touching contacts' changes and
     // the parts version they were gathered at.
     private int _keptCount;
@@ -442,12 +447,14 @@ public sealed class PhysicsWorld : IObjectWatcher
         for (var i = 0; i < rigidCount; i++)
         {
             ref var r = ref rigid[i];
-            var l = r.Link;
             var b = r.Body;
             if (b.BodyType == BodyType.Static) continue;
+            if (r.Settled && !b.Awake) continue;
+            var l = r.Link;
             if (l.Corrected) l.EndCorrection();
             // A body asleep since before the step has not moved, and its object was already drawn where it rests.
-            if (!b.Awake && l.PrevX == l.LastX && l.PrevY == l.LastY) continue;
+            r.Settled = !b.Awake && l.PrevX == l.LastX && l.PrevY == l.LastY;
+            if (r.Settled) continue;
             if (l.FreezesX) r.RigidBody.AfterStep();
             l.Pull();
         }
@@ -666,7 +673,7 @@ public sealed class PhysicsWorld : IObjectWatcher
         var version = _objects.PartsVersion;
         // Touching contacts and hearing as they were at the last gathering: so is what it found (no contact began since,
         // and with no one-way state none was switched off or on again).
-        if (_keptTouches == _touchChanges && _keptVersion == version && _oneWay.Count == 0)
+        if (_keptTouches == _touchChanges && _keptVersion == version && _oneWayCount == 0)
         {
             if (CheckContinuing)
             {
@@ -817,7 +824,7 @@ public sealed class PhysicsWorld : IObjectWatcher
 
     // One side of a continuing contact. While nothing changed since its hearing was worked out, the one component that
     // hears it is called straight away and a side nobody hears is passed over; otherwise its objects are asked.
-    private void SendContinuing(Collider self, Collider other, int gathered, bool reversed, Hearing side, Component? hearer, int version)
+    private void SendContinuing(Collider self, Collider other, int gathered, bool reversed, Hearing side, IContactHandler? hearer, int version)
     {
         if (version != _objects.PartsVersion || side == Hearing.LookUp)
         {
@@ -831,20 +838,21 @@ public sealed class PhysicsWorld : IObjectWatcher
         if (version != _objects.PartsVersion) HearRest(hearer!, self, other, gathered, reversed);
     }
 
-    private void HearRest(Component hearer, Collider self, Collider other, int gathered, bool reversed)
+    private void HearRest(IContactHandler hearer, Collider self, Collider other, int gathered, bool reversed)
     {
-        var target = hearer.Object;
+        var target = ((Component)hearer).Object;
         var hearers = target.ContinueHearers!;
         for (var i = Array.IndexOf(hearers, hearer) + 1; i < hearers.Length && !target.IsDestroyed; i++)
-            if (hearers[i].IsActiveAndEnabled) HearContinue(hearers[i], self, other, gathered, reversed);
+            if (hearers[i].IsActiveAndEnabled) HearContinue((IContactHandler)hearers[i], self, other, gathered, reversed);
     }
 
-    private void HearContinue(Component c, Collider self, Collider other, int gathered, bool reversed)
+    private void HearContinue(IContactHandler c, Collider self, Collider other, int gathered, bool reversed)
     {
-        _contact.Self = self;
-        _contact.Other = other;
+        // The one shared contact mostly goes to the same colliders step after step: left as they are, they cost no write.
+        if (!ReferenceEquals(_contact.Self, self)) _contact.Self = self;
+        if (!ReferenceEquals(_contact.Other, other)) _contact.Other = other;
         _contact.Bind(this, gathered, reversed);
-        ((IContactHandler)c).OnContactContinue(_contact);
+        c.OnContactContinue(_contact);
     }
 
     /// <summary>Works out again a touching contact's hearing: whether it is gathered as a continuing contact, whether both
@@ -868,7 +876,7 @@ public sealed class PhysicsWorld : IObjectWatcher
 
     // Who Send would call for a continuing contact on this collider's side, as things stand. One hearer is kept only when
     // nothing would be asked after it (it sits on the body's object, or the collider's object carries the body itself).
-    private static Hearing PlanSide(Collider self, out Component? hearer)
+    private static Hearing PlanSide(Collider self, out IContactHandler? hearer)
     {
         hearer = null;
         var own = self.Object;
@@ -881,7 +889,7 @@ public sealed class PhysicsWorld : IObjectWatcher
         return n == 0 ? Hearing.Nobody : n == 1 ? Hearing.One : Hearing.LookUp;
     }
 
-    private static int ActiveHearers(SceneObject target, ref Component? hearer)
+    private static int ActiveHearers(SceneObject target, ref IContactHandler? hearer)
     {
         if (target.IsDestroyed) return 0;
         if (target.ContinueHearersOf != target.ComponentList.Count) FindContinueHearers(target);
@@ -889,7 +897,7 @@ public sealed class PhysicsWorld : IObjectWatcher
         foreach (var c in target.ContinueHearers!)
             if (c.IsActiveAndEnabled)
             {
-                hearer = c;
+                hearer = (IContactHandler)c;
                 n++;
             }
         return n;
@@ -1033,6 +1041,7 @@ public sealed class PhysicsWorld : IObjectWatcher
         if (contact.FixtureA.Tag is Collider && contact.FixtureB.Tag is Collider) Untouched(contact);
         if (_oneWay.Count > 0 && _oneWay.Remove(contact, out var st))
         {
+            _oneWayCount = _oneWay.Count;
             if (contact.FixtureA.Tag is Collider ca) ca.OneWayContacts--;
             if (contact.FixtureB.Tag is Collider cb) cb.OneWayContacts--;
             if (_oneWay.Count == 0) _world.ContactManager.PreSolve = null;
@@ -1048,6 +1057,7 @@ public sealed class PhysicsWorld : IObjectWatcher
     private void SetOneWay(AContact contact, OneWayState st)
     {
         _oneWay[contact] = st;
+        _oneWayCount = _oneWay.Count;
         _world.ContactManager.PreSolve = _preSolve;
     }
 

@@ -106,6 +106,30 @@ public class DrawnMotionTests
     }
 
     [Fact]
+    public void A_sleeping_body_placed_by_code_is_drawn_where_it_was_put_and_falls_asleep_there_again()
+    {
+        SceneObject crate = null!;
+        var f = Fixture.With(fx =>
+        {
+            fx.Box("Floor", Vector3.Zero, new Vector2(8f, 0.2f));
+            crate = fx.Box("Crate", new Vector3(0, 0.21f, 0), new Vector2(0.2f, 0.2f), BodyKind.Dynamic);
+        });
+        var body = crate.GetComponent<RigidBody>()!.Link!.Body;
+        f.Run(120);
+        Assert.False(body.Awake);
+        for (var round = 1; round <= 2; round++)
+        {
+            crate.Position = new Vector3(round, crate.Position.Y, 0);
+            for (var i = 0; i < 90; i++)
+            {
+                f.Run();
+                Assert.Equal(round, crate.DrawnPosition.X, 3);
+            }
+            Assert.False(body.Awake);
+        }
+    }
+
+    [Fact]
     public void An_object_placed_by_code_is_drawn_where_it_was_put_in_that_same_frame()
     {
         var (f, rb, child) = Runner(3f);
