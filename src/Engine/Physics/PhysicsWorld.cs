@@ -414,9 +414,14 @@ public sealed class PhysicsWorld : IObjectWatcher
         var rigid = _rigid;
         var rigidCount = _rigidCount;
         if (_moved.Count > 0) PushMoved(dt);
+        // Only dynamic bodies in play have work before the step (see RigidBody.BeforeStep): the kinematic ones (moving
+        // platforms, walking enemies) leave their rigid body component alone.
         for (var i = 0; i < rigidCount; i++)
         {
-            var rb = rigid[i].RigidBody;
+            ref var r = ref rigid[i];
+            var b = r.Body;
+            if (b.BodyType != BodyType.Dynamic || !b.Enabled) continue;
+            var rb = r.RigidBody;
             if (rb.NeedsBeforeStep) rb.BeforeStep(_world);
         }
         if (BeforeLibraryStep is { } hook)
