@@ -23,6 +23,9 @@ public sealed class GameHarness
         Prefs = prefs ?? PreferenceStore.InMemory(Log);
         Runtime = TarvoGame.CreateRuntime(Content, Prefs, Log, desktop);
         Driver = new HeadlessDriver(Runtime);
+        // Every step's continuing contacts, kept from step to step while nothing changes, are checked against a walk
+        // over the hearing objects' own contacts: the game's content plays every way of coming, going and resting.
+        Runtime.Physics.CheckContinuing = true;
         setup?.Invoke(Runtime);
         Assert.True(Runtime.Scenes.LoadNow(scene), string.Join("\n", Lines));
     }

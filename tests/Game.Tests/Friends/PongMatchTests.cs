@@ -8,7 +8,7 @@ public class PongMatchTests
     {
         public SceneObject? watched;
         public bool? watchedWasShown;
-        protected override void OnEnabled() => watchedWasShown ??= watched!.ActiveSelf;
+        protected internal override void OnEnabled() => watchedWasShown ??= watched!.ActiveSelf;
     }
 
     [Fact]

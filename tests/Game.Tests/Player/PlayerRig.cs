@@ -8,7 +8,7 @@ public class DashMark : Component
 {
     public List<DashMark> made = new();
 
-    protected override void OnCreated() => made.Add(this);
+    protected internal override void OnCreated() => made.Add(this);
 }
 
 /// A player built in code like the shipped one (body, box, keyboard controller, feet sensor, two dust puffs, dash
