@@ -32,10 +32,12 @@ public static class DisplayProbe
             reason = $"no display found (DISPLAY \"{display}\" is not of the form [host]:number); {Advice}";
             return false;
         }
-        var accepted = host.Length == 0 || host == "unix" ? ConnectLocal(number)
+        // The trial connection stays open until the OpenGL check has its own: an X server whose last client leaves
+        // starts over, and the check's connection would then wait for it (some 50 ms on a virtual screen).
+        using var trial = host.Length == 0 || host == "unix" ? ConnectLocal(number)
             : host.StartsWith('/') ? ConnectPath(host + ":" + number.ToString(CultureInfo.InvariantCulture))
             : ConnectTcp(host, 6000 + number);
-        if (!accepted)
+        if (trial is null)
         {
             reason = $"no display found (the X server of DISPLAY {display} does not accept a connection); {Advice}";
             return false;
@@ -68,38 +70,42 @@ public static class DisplayProbe
         return true;
     }
 
-    private static bool ConnectLocal(int number)
+    // A connection to the X server's socket, or null when it does not accept one.
+    private static Socket? ConnectLocal(int number)
     {
         var path = "/tmp/.X11-unix/X" + number.ToString(CultureInfo.InvariantCulture);
         // X servers on Linux also listen on an abstract socket of the same name, which works without /tmp.
-        return ConnectPath(path) || ConnectPath("\0" + path);
+        return ConnectPath(path) ?? ConnectPath("\0" + path);
     }
 
-    private static bool ConnectPath(string path)
+    private static Socket? ConnectPath(string path)
     {
+        var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
         try
         {
-            using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
             s.Connect(new UnixDomainSocketEndPoint(path));
-            return true;
+            return s;
         }
         catch (Exception e) when (e is SocketException or ArgumentException or IOException)
         {
-            return false;
+            s.Dispose();
+            return null;
         }
     }
 
-    private static bool ConnectTcp(string host, int port)
+    private static Socket? ConnectTcp(string host, int port)
     {
+        var s = new Socket(SocketType.Stream, ProtocolType.Tcp);
         try
         {
-            using var s = new Socket(SocketType.Stream, ProtocolType.Tcp);
             var connect = s.ConnectAsync(host, port);
-            return connect.Wait(TimeSpan.FromSeconds(2)) && s.Connected;
+            if (connect.Wait(TimeSpan.FromSeconds(2)) && s.Connected) return s;
         }
         catch (Exception e) when (e is SocketException or AggregateException or ArgumentException)
         {
-            return false;
+            // Refused, unreachable or not a host name: no display there.
         }
+        s.Dispose();
+        return null;
     }
 }
