@@ -67,6 +67,7 @@ internal static class StartupBench
         else if (!Build(Path.Combine(root, "src", "Desktop", "Desktop.csproj")) ||
             !Build(Path.Combine(root, "bench", "MinimalWindow", "MinimalWindow.csproj"))) return 1;
 
+        HoldDisplay();
         var data = Directory.CreateTempSubdirectory("tarvo-startup-");
         try
         {
@@ -122,6 +123,30 @@ internal static class StartupBench
             try { published?.Delete(true); } catch (IOException) { }
         }
     }
+
+    // The benchmark's own connection to the X server, open until it exits.
+    private static IntPtr _display;
+
+    /// <summary>Stays connected to the X server while the programs are timed, as a desktop session's own programs are.</summary>
+    /// <remarks>An X server whose last client leaves starts over, which takes it some 50 ms on a virtual screen; without
+    /// a client of its own the benchmark would time, at the start of each run, the end of that restart after the run
+    /// before it, as much of it as happened to be left.</remarks>
+    private static void HoldDisplay()
+    {
+        try
+        {
+            _display = XOpenDisplay(null);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _display = IntPtr.Zero;
+        }
+        if (_display == IntPtr.Zero)
+            Console.Error.WriteLine("could not connect to the X server: each run may meet the server starting over after the run before it");
+    }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(string? name);
 
     /// Median length of each start-up part over several child runs, in milliseconds.
     private static double[]? PhaseTimes(int runs)
