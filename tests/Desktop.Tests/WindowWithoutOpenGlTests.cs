@@ -8,6 +8,7 @@ namespace Tarvo.Desktop.Tests;
 public sealed class ScreenWithoutOpenGl : IDisposable
 {
     private readonly Process _server;
+    private readonly int _number;
 
     /// The screen's DISPLAY name.
     public string Display { get; }
@@ -30,7 +31,7 @@ public sealed class ScreenWithoutOpenGl : IDisposable
             while (!server.HasExited && clock.Elapsed < TimeSpan.FromSeconds(10) && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(20);
             if (!server.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
             {
-                (_server, Display) = (server, name);
+                (_server, Display, _number) = (server, name, n);
                 return;
             }
             if (!server.HasExited) server.Kill();
@@ -42,8 +43,12 @@ public sealed class ScreenWithoutOpenGl : IDisposable
     public void Dispose()
     {
         if (!_server.HasExited) _server.Kill();
-        _server.WaitForExit(5000);
+        var ended = _server.WaitForExit(5000);
         _server.Dispose();
+        // A killed server leaves its lock and socket behind; left there, they would keep later runs off its number.
+        if (!ended) return;
+        foreach (var file in new[] { $"/tmp/.X{_number}-lock", $"/tmp/.X11-unix/X{_number}" })
+            try { File.Delete(file); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }
 
