@@ -43,9 +43,8 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (Object is null) return;
-            Object.Runtime.Lifecycle.PartsVersion++;
-            Object.Runtime.Lifecycle.OnComponentEnabledChanged(this);
+            PartsChanged();
+            Object?.Runtime.Lifecycle.OnComponentEnabledChanged(this);
         }
     }
 

@@ -95,8 +95,6 @@ public sealed class PhysicsWorld : IObjectWatcher
     // Changes whenever the touching contacts change (one begins, begins again or ends): with it, the parts version and no
     // one-way state the same, the touching contacts are as they were, and so is their gathering (see GatherContinuing).
     private long _touchChanges;
-    // How many contacts have a one-way state (the count of _oneWay, at hand without reaching into it).
-    private int _oneWayCount;
     // The continuing contacts the last gathering found and kept in _continuing, with the touching contacts' changes and
     // the parts version they were gathered at.
     private int _keptCount;
@@ -678,7 +676,7 @@ public sealed class PhysicsWorld : IObjectWatcher
         var version = _objects.PartsVersion;
         // Touching contacts and hearing as they were at the last gathering: so is what it found (no contact began since,
         // and with no one-way state none was switched off or on again).
-        if (_keptTouches == _touchChanges && _keptVersion == version && _oneWayCount == 0)
+        if (_keptTouches == _touchChanges && _keptVersion == version && _oneWay.Count == 0)
         {
             if (CheckContinuing)
             {
@@ -1046,7 +1044,6 @@ public sealed class PhysicsWorld : IObjectWatcher
         if (contact.FixtureA.Tag is Collider && contact.FixtureB.Tag is Collider) Untouched(contact);
         if (_oneWay.Count > 0 && _oneWay.Remove(contact, out var st))
         {
-            _oneWayCount = _oneWay.Count;
             if (contact.FixtureA.Tag is Collider ca) ca.OneWayContacts--;
             if (contact.FixtureB.Tag is Collider cb) cb.OneWayContacts--;
             if (_oneWay.Count == 0) _world.ContactManager.PreSolve = null;
@@ -1062,7 +1059,6 @@ public sealed class PhysicsWorld : IObjectWatcher
     private void SetOneWay(AContact contact, OneWayState st)
     {
         _oneWay[contact] = st;
-        _oneWayCount = _oneWay.Count;
         _world.ContactManager.PreSolve = _preSolve;
     }
 

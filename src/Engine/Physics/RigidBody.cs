@@ -234,11 +234,10 @@ public sealed class RigidBody : Component, IDescribesState
     /// Whether <see cref="BeforeStep"/> has anything to do: a gravity scale other than 1, or a held axis.
     internal bool NeedsBeforeStep => gravityScale != 1f || (_constraints & (BodyConstraints.FreezePositionX | BodyConstraints.FreezePositionY)) != 0;
 
-    /// Work before a physics step: extra gravity and held axes.
+    /// Work before a physics step for a dynamic body in play (the world asks no other): extra gravity and held axes.
     internal void BeforeStep(World world)
     {
         var b = Link!.Body;
-        if (b.BodyType != BodyType.Dynamic || !b.Enabled) return;
         if (gravityScale != 1f)
         {
             var g = world.Gravity;
