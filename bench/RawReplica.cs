@@ -30,16 +30,19 @@ internal sealed class RawReplica
     private const byte Awake = 1, Enabled = 2, Kinematic = 4, Static = 8, Removed = 16, Placed = 32, Driven = 64;
 
     private readonly World _game;
-    private readonly World _world;
+    // The bare worlds, each replaying the same recorded steps once (see Use); the one being replayed, with its copies of
+    // the game's bodies and their shapes, and how far it has applied the changes of shapes.
+    private readonly Bare[] _bare;
+    private World _world;
+    private List<Body> _copy;
+    private List<List<(Fixture Source, Fixture Copy)>> _copyShapes;
     private readonly List<Body> _source = new();
-    private readonly List<Body> _copy = new();
     private readonly Dictionary<Body, int> _known = new(ReferenceEqualityComparer.Instance);
-    // Per body: the game body's shapes as last recorded, and the copy's shapes with the game shape each stands for.
+    // Per body: the game body's shapes as last recorded (and, in each bare world, the copy's shapes with the game shape
+    // each stands for).
     private readonly List<Fixture[]> _sourceShapes = new();
-    private readonly List<List<(Fixture Source, Fixture Copy)>> _copyShapes = new();
-    // Changes of a body's shapes, by the step before which they were seen, and how far the replay has applied them.
+    // Changes of a body's shapes, by the step before which they were seen.
     private readonly List<(int Step, int Body, Fixture[] Shapes)> _refits = new();
-    private int _nextRefit;
     private float[] _state = new float[1 << 16];
     private byte[] _flags = new byte[1 << 14];
     private int[] _start = new int[1 << 12];
@@ -55,11 +58,24 @@ internal sealed class RawReplica
     // them to where code put their objects.
     private readonly List<(Body Copy, AVec Velocity, float Angular)> _toDrive = new();
 
-    /// Starts an empty replica of <paramref name="game"/>; its bodies are copied as the recording meets them.
-    public RawReplica(World game)
+    private sealed class Bare(World world)
+    {
+        public readonly World World = world;
+        public readonly List<Body> Copy = new();
+        public readonly List<List<(Fixture Source, Fixture Copy)>> CopyShapes = new();
+        public int NextRefit;
+    }
+
+    /// Starts an empty replica of <paramref name="game"/> in <paramref name="worlds"/> bare worlds, each of which can
+    /// replay the recorded steps once; the bodies are copied into each as the recording meets them.
+    public RawReplica(World game, int worlds = 1)
     {
         _game = game;
-        _world = new World(game.Gravity);
+        _bare = new Bare[Math.Max(1, worlds)];
+        for (var i = 0; i < _bare.Length; i++) _bare[i] = new Bare(new World(game.Gravity));
+        _world = _bare[0].World;
+        _copy = _bare[0].Copy;
+        _copyShapes = _bare[0].CopyShapes;
         _iterations = new SolverIterations
         {
             VelocityIterations = nkast.Aether.Physics2D.Settings.VelocityIterations,
@@ -71,7 +87,25 @@ internal sealed class RawReplica
     }
 
     /// Bodies copied so far.
-    public int BodyCount => _copy.Count;
+    public int BodyCount => _source.Count;
+
+    /// How many bare worlds replay the recorded steps.
+    public int Worlds => _bare.Length;
+
+    private int _using;
+
+    /// Makes bare world <paramref name="k"/> the one that <see cref="Apply"/> and <see cref="Step"/> replay.
+    public void Use(int k)
+    {
+        _bare[_using].NextRefit = _nextRefit;
+        _using = k;
+        _world = _bare[k].World;
+        _copy = _bare[k].Copy;
+        _copyShapes = _bare[k].CopyShapes;
+        _nextRefit = _bare[k].NextRefit;
+    }
+
+    private int _nextRefit;
 
     /// Steps recorded so far.
     public int Recorded { get; private set; }
@@ -203,12 +237,19 @@ internal sealed class RawReplica
 
     private void Add(Body b)
     {
-        var c = _world.CreateBody(b.Position, b.Rotation, b.BodyType);
         var shapes = ShapesOf(b);
+        _sourceShapes.Add(shapes);
+        foreach (var bare in _bare) bare.Copy.Add(CopyBody(bare, b, shapes));
+        _known[b] = _source.Count;
+        _source.Add(b);
+    }
+
+    private static Body CopyBody(Bare bare, Body b, Fixture[] shapes)
+    {
+        var c = bare.World.CreateBody(b.Position, b.Rotation, b.BodyType);
         var mine = new List<(Fixture, Fixture)>();
         foreach (var f in shapes) mine.Add((f, CopyShape(c, f)));
-        _sourceShapes.Add(shapes);
-        _copyShapes.Add(mine);
+        bare.CopyShapes.Add(mine);
         c.FixedRotation = b.FixedRotation;
         if (b.BodyType == BodyType.Dynamic && c.FixtureList.Count > 0) c.Mass = b.Mass;
         c.LinearDamping = b.LinearDamping;
@@ -217,9 +258,7 @@ internal sealed class RawReplica
         c.IsBullet = b.IsBullet;
         c.SleepingAllowed = b.SleepingAllowed;
         c.Enabled = false;
-        _known[b] = _source.Count;
-        _source.Add(b);
-        _copy.Add(c);
+        return c;
     }
 
     /// Puts the copies into the state recorded before step <paramref name="step"/>.

@@ -137,7 +137,7 @@ internal static class SceneBench
         var recorderPhysics = recorder.Physics;
         var recorderDriver = WarmedUp(recorder, command, input);
         var recordedScene = recorder.ActiveScene;
-        var replica = new RawReplica(recorderPhysics.RawWorld);
+        var replica = new RawReplica(recorderPhysics.RawWorld, command.Plays);
         recorderPhysics.BeforeLibraryStep = replica.Record;
         recorderPhysics.AfterLibraryStep = replica.RecordAfter;
         recorderPhysics.CountLibraryBytes = true;
@@ -220,6 +220,39 @@ internal static class SceneBench
         }
         physics.TimeLibrary = false;
         physics.Measuring = false;
+        var ownPhysicsMs = (double[])physicsMs.Clone();
+        var ownRawMs = (double[])rawMsByFrame.Clone();
+        for (var play = 1; play < replica.Worlds; play++)
+        {
+            // K-1 more physics copies, each followed frame by frame by another bare world's replay of the same steps, for
+            // the quickest step of each world at each frame (the own_ figures' treatment, see own_raw_step_p99_over_median).
+            Thread.Sleep(PauseBetweenPlaysMs);
+            replica.Use(play);
+            var copy = make()!;
+            var copyPhysics = copy.Physics;
+            var copyDriver = WarmedUp(copy, command, input);
+            copyPhysics.Measuring = true;
+            for (var i = 0; i < measured; i++)
+            {
+                copyDriver.Input.CopyFrom(input.Get(command.Warmup + i));
+                var stepTicks = copyPhysics.StepTicks;
+                var stepCount = copyPhysics.StepCount;
+                copyDriver.Run();
+                copy.MakeDrawList();
+                ownPhysicsMs[i] = Math.Min(ownPhysicsMs[i], (copyPhysics.StepTicks - stepTicks) * FrameStats.MsPerTick);
+                if (steps[i] != (int)(copyPhysics.StepCount - stepCount)) stepMismatches++;
+                var rawMs = 0.0;
+                for (var k = 0; k < steps[i]; k++)
+                {
+                    replica.Apply(firstStep[i] + k);
+                    var rawStart = Stopwatch.GetTimestamp();
+                    replica.Step(dt);
+                    rawMs += (Stopwatch.GetTimestamp() - rawStart) * FrameStats.MsPerTick;
+                }
+                ownRawMs[i] = Math.Min(ownRawMs[i], rawMs);
+            }
+            copyPhysics.Measuring = false;
+        }
 
         // The frame copy: played straight through, nothing else running between its frames but one sample of the
         // control (arithmetic about as long as the median frame, touching no memory), so that the frames' spread and
@@ -283,6 +316,8 @@ internal static class SceneBench
         var ours = new List<double>();
         var inner = new List<double>();
         var raw = new List<double>();
+        var ownOurs = new List<double>();
+        var ownRaw = new List<double>();
         var stepFrames = new List<double>();
         var idleFrames = new List<double>();
         var ownStepFrames = new List<double>();
@@ -300,16 +335,20 @@ internal static class SceneBench
             inner.Add(libraryMs[i]);
             ours.Add(physicsMs[i]);
             raw.Add(rawMsByFrame[i]);
+            ownOurs.Add(ownPhysicsMs[i]);
+            ownRaw.Add(ownRawMs[i]);
         }
 
         if (command.Series is { } series)
         {
             // simulation ms, draw list ms, physics steps, physics ms, bytes allocated outside the library's step, control ms,
-            // then the quickest of the plays at that frame: whole frame, simulation, draw list and control ms
+            // then the quickest of the plays at that frame: whole frame, simulation, draw list and control ms; last, the bare
+            // world's replay of that frame's steps, ms (beside the physics ms, from the same physics copy), and the quickest
+            // of the K physics copies' steps at that frame, the game's and the bare world's
             var lines = new string[n];
             for (var i = 0; i < n; i++)
                 lines[i] = string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"{simMs[i]:F5} {drawMs[i]:F5} {steps[i]} {physicsMs[i]:F5} {engineBytes[i] + drawBytes[i]} {controlMs[i]:F5} {own.FrameMs[i]:F5} {own.SimMs[i]:F5} {own.DrawMs[i]:F5} {own.ControlMs[i]:F5}");
+                    $"{simMs[i]:F5} {drawMs[i]:F5} {steps[i]} {physicsMs[i]:F5} {engineBytes[i] + drawBytes[i]} {controlMs[i]:F5} {own.FrameMs[i]:F5} {own.SimMs[i]:F5} {own.DrawMs[i]:F5} {own.ControlMs[i]:F5} {rawMsByFrame[i]:F5} {ownPhysicsMs[i]:F5} {ownRawMs[i]:F5}");
             File.WriteAllLines(series, lines);
         }
         var frames = frameMs.AsSpan(0, n);
@@ -368,11 +407,19 @@ internal static class SceneBench
             // world is slow in the same frames, the game's frames carry the library's own spread.
             w.WriteNumber("physics_step_p99_over_median", Round(P99OverMedian(CollectionsMarshal.AsSpan(ours))));
             w.WriteNumber("raw_step_p99_over_median", Round(P99OverMedian(CollectionsMarshal.AsSpan(raw))));
+            // The same from the quickest of the K physics copies at each frame, as the own_ frame figures are taken.
+            w.WriteNumber("own_physics_step_p99_over_median", Round(P99OverMedian(CollectionsMarshal.AsSpan(ownOurs))));
+            w.WriteNumber("own_raw_step_p99_over_median", Round(P99OverMedian(CollectionsMarshal.AsSpan(ownRaw))));
             // What the game's step frames would show at p99 if each cost its median frame plus what the bare world's
-            // steps took beyond their own median: the library's floor under own_step_p99_over_median.
+            // steps took beyond their own median (the quickest of the K replays at each frame, as the frames' own
+            // figures are the quickest of K plays): the library's floor under own_step_p99_over_median.
             var ownStepMedian = FrameStats.Median(CollectionsMarshal.AsSpan(ownStepFrames));
+            var ownRawMedian = FrameStats.Median(CollectionsMarshal.AsSpan(ownRaw));
+            var ownRawP99 = FrameStats.Quantile(CollectionsMarshal.AsSpan(ownRaw), 0.99);
+            w.WriteNumber("own_step_library_floor_p99_over_median", Round(ownStepMedian > 0 ? 1 + (ownRawP99 - ownRawMedian) / ownStepMedian : 0));
+            // The same from the one play the other physics figures come from (the floor as it was taken before).
             var rawP99 = FrameStats.Quantile(CollectionsMarshal.AsSpan(raw), 0.99);
-            w.WriteNumber("own_step_library_floor_p99_over_median", Round(ownStepMedian > 0 ? 1 + (rawP99 - rawMedian) / ownStepMedian : 0));
+            w.WriteNumber("step_library_floor_one_play_p99_over_median", Round(ownStepMedian > 0 ? 1 + (rawP99 - rawMedian) / ownStepMedian : 0));
             w.WriteNumber("raw_gen0_collections", rawGen0);
             w.WriteNumber("step_mismatch_frames", stepMismatches);
             w.WriteNumber("raw_alloc_bytes_per_step", Round(rawSteps > 0 ? (double)rawBytes / rawSteps : 0));
