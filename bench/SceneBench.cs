@@ -185,6 +185,7 @@ internal static class SceneBench
         long rawBytes = 0, rawSteps = 0;
         var dt = physicsCopy.Clock.StepLength;
         var physicsFrameMs = new double[n];
+        var applied = -1;
         for (var i = 0; i < measured; i++)
         {
             physicsDriver.Input.CopyFrom(input.Get(command.Warmup + i));
@@ -208,13 +209,23 @@ internal static class SceneBench
             var rawGen0Before = GC.CollectionCount(0);
             for (var k = 0; k < steps[i]; k++)
             {
-                replica.Apply(firstStep[i] + k);
+                var s = firstStep[i] + k;
+                if (applied != s) replica.Apply(s);
                 var bytes = GC.GetAllocatedBytesForCurrentThread();
                 var rawStart = Stopwatch.GetTimestamp();
                 replica.Step(dt);
                 rawMsByFrame[i] += (Stopwatch.GetTimestamp() - rawStart) * FrameStats.MsPerTick;
                 rawBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
                 rawSteps++;
+                // The next step's recorded state is given right away, untimed, as the bare world's own step and a bare
+                // program's frame would have left it, not right before that step: given then, it brought every copy's
+                // body into the caches for the timed step, while the game's bodies meet their step as the frame's other
+                // work left them.
+                if (s + 1 < replica.Recorded)
+                {
+                    replica.Apply(s + 1);
+                    applied = s + 1;
+                }
             }
             rawGen0 += GC.CollectionCount(0) - rawGen0Before;
         }
