@@ -93,6 +93,11 @@ public sealed class SceneObject
     internal Component[]? ContinueHearers;
     internal int ContinueHearersOf = -1;
 
+    /// The contact and trigger calls that any of this object's components has code for, found by the physics world, and
+    /// the number of components the object had then (components are only ever added).
+    internal byte HeardCalls;
+    internal int HeardCallsOf = -1;
+
     /// Whether the object is on the physics world's moved list: 1 carried along by a parent's body, 2 moved by code.
     internal byte MoveMark;
 

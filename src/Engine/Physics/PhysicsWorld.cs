@@ -974,6 +974,16 @@ public sealed class PhysicsWorld : IObjectWatcher
         target.ContinueHearersOf = comps.Count;
     }
 
+    // The calls any of an object's components has code for, looked up once for each count of components the object has had.
+    private static void FindHeardCalls(SceneObject target)
+    {
+        var comps = target.ComponentList;
+        ContactCalls calls = 0;
+        for (var i = 0; i < comps.Count; i++) calls |= ContactCallTable.Of(comps[i]);
+        target.HeardCalls = (byte)calls;
+        target.HeardCallsOf = comps.Count;
+    }
+
     private void SendTo(SceneObject target, Collider self, Collider other, Call call, Vector2 normal, Vector2 point)
     {
         if (target.IsDestroyed) return;
@@ -986,6 +996,9 @@ public sealed class PhysicsWorld : IObjectWatcher
             Call.ContactBegin => ContactCalls.ContactBegin,
             _ => ContactCalls.ContactEnd,
         };
+        // Most objects a contact reaches have no component with code for the call (a wall, a tile, a shooter's parts).
+        if (target.HeardCallsOf != n) FindHeardCalls(target);
+        if (((ContactCalls)target.HeardCalls & wanted) == 0) return;
         for (var i = 0; i < n && !target.IsDestroyed; i++)
         {
             var c = comps[i];

@@ -49,6 +49,30 @@ public class ContactAndTriggerTests
         Assert.Equal(["B.end Floor", "G.end Foot", "P.end Floor"], ends.Order());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_component_added_to_an_object_whose_contacts_went_unheard_hears_the_next_ones(bool trigger)
+    {
+        // The floor meets the box before it has any component that hears contacts: that nobody there hears them must not
+        // outlive the component added afterwards.
+        SceneObject floor = null!, box = null!;
+        var f = Fixture.With(fx =>
+        {
+            floor = fx.Box("Floor", Vector3.Zero, new Vector2(4, 0.2f), trigger: trigger);
+            box = fx.Box("Box", new Vector3(0, 0.5f, 0), new Vector2(0.2f, 0.2f), BodyKind.Dynamic);
+        });
+        f.Run(40);
+        Assert.DoesNotContain(f.Calls, c => c.StartsWith("F.", StringComparison.Ordinal));
+        f.Record(floor, "F");
+        f.Calls.Clear();
+        if (trigger) box.Position = new Vector3(0, 0.5f, 0);
+        box.GetComponent<RigidBody>()!.Velocity = trigger ? Vector2.Zero : new Vector2(0, 3);
+        f.Run(60);
+        var heard = f.CallsOf("F.").Where(c => c.Contains(' ') && !c.Contains(".continue")).ToList();
+        Assert.Equal(trigger ? ["F.enter Box", "F.leave Box"] : ["F.end Box", "F.begin Box"], heard);
+    }
+
     [Fact]
     public void A_trigger_on_a_child_reports_entering_and_leaving_to_itself_its_bodys_object_and_the_other_side()
     {
