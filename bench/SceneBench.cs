@@ -243,6 +243,7 @@ internal static class SceneBench
             var copyPhysics = copy.Physics;
             var copyDriver = WarmedUp(copy, command, input);
             copyPhysics.Measuring = true;
+            var copyApplied = -1;
             for (var i = 0; i < measured; i++)
             {
                 copyDriver.Input.CopyFrom(input.Get(command.Warmup + i));
@@ -255,10 +256,17 @@ internal static class SceneBench
                 var rawMs = 0.0;
                 for (var k = 0; k < steps[i]; k++)
                 {
-                    replica.Apply(firstStep[i] + k);
+                    // The state given as in the first play: right after the step before, untimed.
+                    var st = firstStep[i] + k;
+                    if (copyApplied != st) replica.Apply(st);
                     var rawStart = Stopwatch.GetTimestamp();
                     replica.Step(dt);
                     rawMs += (Stopwatch.GetTimestamp() - rawStart) * FrameStats.MsPerTick;
+                    if (st + 1 < replica.Recorded)
+                    {
+                        replica.Apply(st + 1);
+                        copyApplied = st + 1;
+                    }
                 }
                 ownRawMs[i] = Math.Min(ownRawMs[i], rawMs);
             }
