@@ -84,10 +84,14 @@ public sealed class PhysicsWorld : IObjectWatcher
     private Recorded[] _events = new Recorded[64];
     private Continuing[] _continuing = new Continuing[64];
     private int _eventCount;
-    // The touching contacts between two colliders, in the order of the library's contact list (newest first), kept by
-    // the world's begin and end calls, with the step each began in: the continuing contacts are looked for among them.
+    // The touching solid contacts between two colliders (a trigger's never continue), in the order of the library's
+    // contact list (newest first), kept by the world's begin and end calls, with the step each began in: the continuing
+    // contacts are looked for among them.
     private Touch[] _touching = new Touch[64];
     private int _touchingCount;
+
+    /// Touching solid contacts kept for the gathering of continuing contacts (for tests).
+    internal int TouchingKept => _touchingCount;
     // The continuing contacts being delivered whose normal and point are still to be worked out if read: those from
     // _lazyFrom up to _lazyTo (see BeforeChange).
     private int _lazyFrom, _lazyTo;
@@ -1022,9 +1026,11 @@ public sealed class PhysicsWorld : IObjectWatcher
         var fa = contact.FixtureA;
         var fb = contact.FixtureB;
         if (fa.Tag is not Collider a || fb.Tag is not Collider b) return true;
-        var at = Touched(contact, a, b);
+        // Only solid contacts can continue as such: a trigger's are not kept among the touching contacts, whose place in
+        // the library's list takes a walk along it to find.
         if (!fa.IsSensor && !fb.IsSensor)
         {
+            var at = Touched(contact, a, b);
             var platform = a.OneWay is not null ? fa : b.OneWay is not null ? fb : null;
             if (platform is not null)
             {

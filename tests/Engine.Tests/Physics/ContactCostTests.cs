@@ -38,6 +38,26 @@ public class ContactCostTests
     }
 
     [Fact]
+    public void A_triggers_contacts_are_reported_but_not_kept_among_the_touching_contacts()
+    {
+        // A trigger's contacts never continue, and keeping a contact in the library's list order takes a walk along it.
+        SceneObject zone = null!;
+        var f = Fixture.With(fx =>
+        {
+            fx.Box("Ground", new Vector3(0, 0, 0), new Vector2(4f, 0.2f));
+            fx.Box("Crate", new Vector3(0, 0.2f, 0), new Vector2(0.2f, 0.2f), BodyKind.Dynamic);
+            zone = fx.Box("Zone", new Vector3(0, 0.3f, 0), new Vector2(1f, 1f), trigger: true);
+            fx.Record(zone, "Z");
+        });
+        f.Run(30);
+        Assert.Contains("Z.enter Crate", f.Calls);
+        Assert.Equal(1, f.Runtime.Physics.TouchingKept);
+        zone.SetActive(false);
+        f.Run(2);
+        Assert.Equal(1, f.Runtime.Physics.TouchingKept);
+    }
+
+    [Fact]
     public void Continuing_contacts_are_looked_for_only_while_a_component_hears_them_and_only_for_its_object()
     {
         var (f, crate, other) = Resting();
