@@ -50,6 +50,14 @@ public sealed class RaylibHost : IDisposable
         if (!DisplayAvailable(out var reason)) throw new WindowUnavailableException(reason);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The sound device opens on a worker thread while the window and its drawing context come up (most of
+        // start-up) and the game hands over its runtime, so that the first frame does not wait for it; what the sound
+        // library says meanwhile, and what the window library prints in those few milliseconds, is kept and written
+        // to the game's log once there is one.
+        var soundLines = new List<(LogLevel Level, string Message)>();
+        var soundLog = new Log();
+        soundLog.Written += (level, message) => { lock (soundLines) soundLines.Add((level, message)); };
+        var opening = options.Silent ? null : Task.Run(() => new RaylibAudio(soundLog));
         var flags = ConfigFlags.ResizableWindow;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
@@ -58,14 +66,11 @@ public sealed class RaylibHost : IDisposable
         // What the window library reports right after opening, before anything is drawn: a window that is not ready,
         // or one without a drawing area, cannot show the game.
         if (!Raylib.IsWindowReady() || Raylib.GetRenderWidth() <= 0 || Raylib.GetRenderHeight() <= 0)
+        {
+            opening?.Result.Dispose();
             throw new WindowUnavailableException("the game window cannot open (the window library could not make it or its drawing context)");
+        }
         _open = this;
-        // The sound device opens on a worker thread while the window gets ready and the game hands over its runtime;
-        // what the sound library says meanwhile is kept and written to the game's log once there is one.
-        var soundLines = new List<(LogLevel Level, string Message)>();
-        var soundLog = new Log();
-        soundLog.Written += (level, message) => { lock (soundLines) soundLines.Add((level, message)); };
-        var opening = options.Silent ? null : Task.Run(() => new RaylibAudio(soundLog));
         FitOnScreen();
 
         // The library keeps the flags of an earlier window of this process; undo the ones this window does not want.
