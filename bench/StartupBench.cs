@@ -9,8 +9,9 @@ namespace Tarvo.Bench;
 
 /// Start-up to the first drawn frame: the game opening the first level in its window and drawing one frame, against
 /// the smallest window program (bench/MinimalWindow) doing the same, each run as a child process under the current
-/// display, turn about, several times. Each time is the wall time from starting the process until it has drawn its
-/// frame, closed its window and exited; both programs do that last part alike. To show where the game's time goes,
+/// display, turn about, several times. Each time is the wall time from starting the process until its first frame is
+/// on screen, as each program reports it (the monotonic clock's reading right after that frame was shown); the time to
+/// its exit (the window closed, the process ended) is given beside it. To show where the game's time goes,
 /// the benchmark also starts itself in a child mode that does the game's start-up work without a window and reports
 /// when each part ended (the monotonic clock is shared between processes, so the parent can place them).
 internal static class StartupBench
@@ -76,13 +77,15 @@ internal static class StartupBench
             if (Time(game, gameArgs) is null || Time(minimal, []) is null) return 1;
             var gameMs = new double[runs];
             var minimalMs = new double[runs];
+            var gameExitMs = new double[runs];
+            var minimalExitMs = new double[runs];
             for (var i = 0; i < runs; i++)
             {
                 var g = Time(game, gameArgs);
                 var m = Time(minimal, []);
                 if (g is null || m is null) return 1;
-                gameMs[i] = g.Value;
-                minimalMs[i] = m.Value;
+                (gameMs[i], gameExitMs[i]) = g.Value;
+                (minimalMs[i], minimalExitMs[i]) = m.Value;
             }
             // The parts are timed in this (not natively compiled) program, so they describe the usual build only.
             var phases = native ? null : PhaseTimes(runs);
@@ -98,6 +101,11 @@ internal static class StartupBench
                 w.WriteNumber("startup_game_median_ms", Math.Round(gameMedian, 1));
                 w.WriteNumber("startup_minimal_median_ms", Math.Round(minimalMedian, 1));
                 w.WriteNumber("startup_ratio", Math.Round(minimalMedian > 0 ? gameMedian / minimalMedian : 0, 3));
+                var gameExit = FrameStats.Median(gameExitMs);
+                var minimalExit = FrameStats.Median(minimalExitMs);
+                w.WriteNumber("exit_game_median_ms", Math.Round(gameExit, 1));
+                w.WriteNumber("exit_minimal_median_ms", Math.Round(minimalExit, 1));
+                w.WriteNumber("exit_ratio", Math.Round(minimalExit > 0 ? gameExit / minimalExit : 0, 3));
                 if (phases is not null)
                 {
                     w.WriteStartObject("game_phases_ms");
@@ -112,6 +120,8 @@ internal static class StartupBench
                 }
                 Series(w, "game_ms", gameMs);
                 Series(w, "minimal_ms", minimalMs);
+                Series(w, "game_exit_ms", gameExitMs);
+                Series(w, "minimal_exit_ms", minimalExitMs);
                 w.WriteEndObject();
             }
             stdout.WriteByte((byte)'\n');
@@ -191,8 +201,9 @@ internal static class StartupBench
         w.WriteEndArray();
     }
 
-    /// Runs a program to its end; its wall time in milliseconds, or null (with the reason written) when it failed.
-    private static double? Time(string program, string[] args)
+    /// Runs a program to its end; the milliseconds from its start to its first frame on screen (as it reports it) and
+    /// to its exit, or null (with the reason written) when it failed.
+    private static (double FirstFrame, double Exit)? Time(string program, string[] args)
     {
         var info = new ProcessStartInfo(program)
         {
@@ -201,7 +212,9 @@ internal static class StartupBench
             UseShellExecute = false,
         };
         foreach (var a in args) info.ArgumentList.Add(a);
-        var clock = Stopwatch.StartNew();
+        // Both programs print the shared monotonic clock's reading once their first frame is on screen.
+        info.Environment["TARVO_FIRST_FRAME_CLOCK"] = "1";
+        var started = Stopwatch.GetTimestamp();
         using var p = Process.Start(info);
         if (p is null)
         {
@@ -211,7 +224,7 @@ internal static class StartupBench
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
         p.WaitForExit();
-        var ms = clock.Elapsed.TotalMilliseconds;
+        var exit = (Stopwatch.GetTimestamp() - started) * FrameStats.MsPerTick;
         if (p.ExitCode != 0)
         {
             Console.Error.WriteLine($"{Path.GetFileName(program)} exited with {p.ExitCode}: {errors.Result}{output.Result}");
@@ -219,7 +232,14 @@ internal static class StartupBench
         }
         // A game that read its content files instead of the baked file is not the game as shipped: say so.
         if (errors.Result.Contains(".bake", StringComparison.Ordinal)) Console.Error.WriteLine(errors.Result.TrimEnd());
-        return ms;
+        const string mark = "first frame ";
+        var line = output.Result.Split('\n').FirstOrDefault(l => l.StartsWith(mark, StringComparison.Ordinal));
+        if (line is null || !long.TryParse(line.AsSpan(mark.Length).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var shown))
+        {
+            Console.Error.WriteLine($"{Path.GetFileName(program)} did not report its first frame (a line \"{mark}<ticks>\" on its output)");
+            return null;
+        }
+        return ((shown - started) * FrameStats.MsPerTick, exit);
     }
 
     private static bool Build(string project)

@@ -22,6 +22,7 @@ internal static class WindowLoop
         var saved = true;
         var controls = GameControls.Of(runtime);
         var wasFullscreen = host.IsFullscreen;
+        var reportFirstFrame = FirstFrameClock.Asked();
         var screen = host.ScreenSize;
         if (screen.Width > 0 && screen.Height > 0) controls.ScreenSize = screen;
         while (!host.CloseRequested && !runtime.QuitRequested)
@@ -47,6 +48,7 @@ internal static class WindowLoop
                 Console.Error.WriteLine($"could not save the screenshot to {shot}");
                 saved = false;
             }
+            if (frame == 1 && reportFirstFrame) FirstFrameClock.Report();
             if (lastFrame) break;
         }
         return saved;

@@ -34,6 +34,22 @@ public sealed class QuietTerminalTests
     }
 
     [Fact]
+    public void Asked_for_it_a_window_run_prints_the_clock_once_its_first_frame_is_shown()
+    {
+        var data = GameProcess.DataFolder();
+        var before = System.Diagnostics.Stopwatch.GetTimestamp();
+        var run = GameProcess.Run(["--scene", "Menu", "--frames", "3", "--data", data], ("TARVO_FIRST_FRAME_CLOCK", "1"));
+        var after = System.Diagnostics.Stopwatch.GetTimestamp();
+
+        Assert.Equal(0, run.ExitCode);
+        // One line for the whole run, read on the clock this process shares, between its start and its end.
+        var line = Assert.Single(run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("first frame ", line);
+        var shown = long.Parse(line["first frame ".Length..].Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(shown, before, after);
+    }
+
+    [Fact]
     public void A_warning_still_reaches_the_terminal_and_the_log_file()
     {
         var data = GameProcess.DataFolder();
