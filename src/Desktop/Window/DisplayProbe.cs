@@ -32,17 +32,29 @@ public static class DisplayProbe
             reason = $"no display found (DISPLAY \"{display}\" is not of the form [host]:number); {Advice}";
             return false;
         }
-        // The trial connection stays open until the OpenGL check has its own: an X server whose last client leaves
-        // starts over, and the check's connection would then wait for it (some 50 ms on a virtual screen).
-        using var trial = host.Length == 0 || host == "unix" ? ConnectLocal(number)
-            : host.StartsWith('/') ? ConnectPath(host + ":" + number.ToString(CultureInfo.InvariantCulture))
+        var notThere = $"no display found (the X server of DISPLAY {display} does not accept a connection); {Advice}";
+        string problem;
+        if (host.Length == 0 || host == "unix")
+        {
+            // A server on this machine answers at once either way, so it is asked straight for the connection the
+            // OpenGL check opens and keeps; only when that fails does a plain connection to its socket tell a server
+            // that is not there from one that refuses the game or has no OpenGL.
+            if (GlProbe.CanDraw(display, out problem)) return Ok(out reason);
+            using var plain = ConnectLocal(number);
+            reason = plain is null ? notThere : $"the game window cannot open ({problem}); {Advice}";
+            return false;
+        }
+        // Elsewhere a plain connection, which gives up after two seconds, comes first. It stays open until the OpenGL
+        // check has its own: an X server whose last client leaves starts over, and the check's connection would then
+        // wait for it (some 50 ms on a virtual screen).
+        using var trial = host.StartsWith('/') ? ConnectPath(host + ":" + number.ToString(CultureInfo.InvariantCulture))
             : ConnectTcp(host, 6000 + number);
         if (trial is null)
         {
-            reason = $"no display found (the X server of DISPLAY {display} does not accept a connection); {Advice}";
+            reason = notThere;
             return false;
         }
-        if (!GlProbe.CanDraw(display, out var problem))
+        if (!GlProbe.CanDraw(display, out problem))
         {
             reason = $"the game window cannot open ({problem}); {Advice}";
             return false;
