@@ -19,6 +19,23 @@ internal static class FrameStats
     /// The median.
     public static double Median(ReadOnlySpan<double> samples) => Quantile(samples, 0.5);
 
+    /// <summary>The median read finer than the clock's steps: the mean of the samples from the 40th to the 60th
+    /// percentile.</summary>
+    /// <remarks>The clock here moves in steps of about 10 ns, so many of a short step's timings are equal and the median
+    /// jumps from one step of the clock to the next (2.6 % of a 0.38 µs step); the middle fifth's mean falls between them
+    /// as the samples do.</remarks>
+    public static double MiddleMean(ReadOnlySpan<double> samples)
+    {
+        if (samples.Length == 0) return 0;
+        var sorted = samples.ToArray();
+        Array.Sort(sorted);
+        var from = (int)(0.4 * sorted.Length);
+        var to = Math.Max(from + 1, (int)Math.Ceiling(0.6 * sorted.Length));
+        var sum = 0.0;
+        for (var i = from; i < to; i++) sum += sorted[i];
+        return sum / (to - from);
+    }
+
     /// The largest sample; 0 for no samples.
     public static double Max(ReadOnlySpan<double> samples)
     {

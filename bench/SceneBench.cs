@@ -422,6 +422,13 @@ internal static class SceneBench
             w.WriteNumber("library_step_median_ms", Round(FrameStats.Median(CollectionsMarshal.AsSpan(inner))));
             w.WriteNumber("raw_physics_median_ms", Round(rawMedian));
             w.WriteNumber("physics_overhead_ratio", Round(rawMedian > 0 ? oursMedian / rawMedian : 0));
+            // The same from the quickest of the K physics copies' steps and of the K bare worlds' at each frame, each
+            // world's median read finer than the clock's steps.
+            var ownOursMedian = FrameStats.MiddleMean(CollectionsMarshal.AsSpan(ownOurs));
+            var ownRawStepMedian = FrameStats.MiddleMean(CollectionsMarshal.AsSpan(ownRaw));
+            w.WriteNumber("own_physics_median_ms", Round(ownOursMedian));
+            w.WriteNumber("own_raw_physics_median_ms", Round(ownRawStepMedian));
+            w.WriteNumber("own_physics_overhead_ratio", Round(ownRawStepMedian > 0 ? ownOursMedian / ownRawStepMedian : 0));
             // The spread of each world's steps over the frames that stepped, from the same single play: where the bare
             // world is slow in the same frames, the game's frames carry the library's own spread.
             w.WriteNumber("physics_step_p99_over_median", Round(P99OverMedian(CollectionsMarshal.AsSpan(ours))));
