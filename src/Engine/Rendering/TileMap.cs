@@ -87,6 +87,11 @@ public sealed class TileMap : Component, IDrawable
     private int _chunks, _width;
     private float _originX, _originY;
 
+    // The runs of commands drawn for the columns and rows last in view (see FindRuns), found again when those change.
+    private int[] _runs = Array.Empty<int>();
+    private int _runCount;
+    private int _shownC0 = -1, _shownC1 = -1, _shownR0 = -1, _shownR1 = -1;
+
     private string? _layerName;
     private int _layer;
 
@@ -159,6 +164,9 @@ public sealed class TileMap : Component, IDrawable
             if ((width & ((1 << ChunkShift) - 1)) == 0) _chunkStart[r * _chunks + (width >> ChunkShift)] = tiles.Count;
         }
         _rowStart[height] = tiles.Count;
+        _runs = new int[2 * height];
+        _runCount = 0;
+        _shownC0 = _shownC1 = _shownR0 = _shownR1 = -1;
         _commands = tiles.ToArray();
         _column = tileColumns.ToArray();
         _originX = origin.X;
@@ -225,13 +233,31 @@ public sealed class TileMap : Component, IDrawable
         var r1 = Math.Clamp(Cell((_originY - view.Bottom) / cell), -1, rows - 1);
         while (r1 < rows - 1 && _originY - (r1 + 1) * cell >= view.Bottom) r1++;
         while (r1 >= 0 && !(_originY - r1 * cell >= view.Bottom)) r1--;
+        if (c0 != _shownC0 || c1 != _shownC1 || r0 != _shownR0 || r1 != _shownR1) FindRuns(c0, c1, r0, r1);
+        var runs = _runs;
+        for (var i = 0; i < _runCount; i += 2) list.AddRange(commands[runs[i]..runs[i + 1]]);
+    }
+
+    // The runs of commands of the tiles within columns c0..c1 of rows r0..r1, as start and end pairs: a row's tiles
+    // between two columns stand together, and so do those of rows whose tiles all lie between them.
+    private void FindRuns(int c0, int c1, int r0, int r1)
+    {
+        (_shownC0, _shownC1, _shownR0, _shownR1) = (c0, c1, r0, r1);
+        var count = 0;
         for (var r = r0; r <= r1; r++)
         {
             if (_rowStart[r] == _rowStart[r + 1]) continue;
             var first = FirstAtOrAfter(r, c0);
             var past = FirstAtOrAfter(r, c1 + 1);
-            if (past > first) list.AddRange(commands[first..past]);
+            if (past <= first) continue;
+            if (count > 0 && _runs[count - 1] == first) _runs[count - 1] = past;
+            else
+            {
+                _runs[count++] = first;
+                _runs[count++] = past;
+            }
         }
+        _runCount = count;
     }
 
     private void SetLayer()

@@ -190,18 +190,21 @@ public class DrawListTests
         Assert.Equal(drawn ? 1 : 0, f.Runtime.Draw.Count);
     }
 
-    /// A grid of 80 by 40 tiles of 0.5 units (its top-left corner at -20, 10, some cells empty), seen from the camera
-    /// at different places: exactly the tiles whose pictures reach into the view are drawn, in the grid's row order.
+    /// A grid of tiles of 0.5 units, 40 rows of 80 or of 20 columns (its top-left corner at -20, 10, some cells empty),
+    /// seen from the camera at one place and then at others: exactly the tiles whose pictures reach into the view are
+    /// drawn each frame, in the grid's row order, whether the view moved less than a tile, by a tile, or far.
     [Theory]
-    [InlineData(0f, 0f)]
-    [InlineData(-19f, 9f)]     // the top-left corner
-    [InlineData(19.9f, -9.9f)] // the bottom-right corner
-    [InlineData(30f, 0f)]      // beyond the right edge: its last columns still reach in
-    [InlineData(0f, 40f)]      // far above: nothing
-    [InlineData(-200f, 0f)]    // far to the left: nothing
-    public void A_tile_grid_draws_exactly_its_tiles_in_view(float cameraX, float cameraY)
+    [InlineData(80, 0f, 0f)]
+    [InlineData(80, -19f, 9f)]     // the top-left corner
+    [InlineData(80, 19.9f, -9.9f)] // the bottom-right corner
+    [InlineData(80, 30f, 0f)]      // beyond the right edge: its last columns still reach in
+    [InlineData(80, 0f, 40f)]      // far above: nothing
+    [InlineData(80, -200f, 0f)]    // far to the left: nothing
+    [InlineData(20, -15f, 0f)]     // whole rows in view, one after another
+    [InlineData(20, -15f, 9.9f)]   // whole rows up to the top one
+    public void A_tile_grid_draws_exactly_its_tiles_in_view(int columns, float cameraX, float cameraY)
     {
-        const int columns = 80, rows = 40;
+        const int rows = 40;
         var cells = new int[columns * rows];
         for (var i = 0; i < cells.Length; i++) cells[i] = i % 7 == 3 ? 0 : 1;
         var (f, camera) = World(fx =>
@@ -214,20 +217,24 @@ public class DrawListTests
                 legend = [new TileKind { sprite = Picture.Name, solid = false }],
             });
         });
-        camera.Position = new Vector3(cameraX, cameraY, 0f);
-        f.Run();
-        var d = f.Runtime.Draw;
-        var view = new ViewBox(d.Camera);
-        var expected = new List<string>();
-        for (var r = 0; r < rows; r++)
-            for (var c = 0; c < columns; c++)
-            {
-                if (cells[r * columns + c] == 0) continue;
-                float x = -20f + c * 0.5f, y = 10f - r * 0.5f;
-                if (view.Touches(x, y - 1f, x + 0.5f, y)) expected.Add($"{x:0.##},{y:0.##}");
-            }
-        Assert.Equal(expected, Drawn(f));
-        if (cameraX == 0f && cameraY == 0f) Assert.InRange(expected.Count, 100, columns * rows / 4);
+        (float X, float Y)[] path =
+            [(0f, 0f), (cameraX, cameraY), (cameraX + 0.1f, cameraY), (cameraX + 0.6f, cameraY - 0.5f), (cameraX, cameraY), (0f, 0f)];
+        foreach (var (x, y) in path)
+        {
+            camera.Position = new Vector3(x, y, 0f);
+            f.Run();
+            var view = new ViewBox(f.Runtime.Draw.Camera);
+            var expected = new List<string>();
+            for (var r = 0; r < rows; r++)
+                for (var c = 0; c < columns; c++)
+                {
+                    if (cells[r * columns + c] == 0) continue;
+                    float tx = -20f + c * 0.5f, ty = 10f - r * 0.5f;
+                    if (view.Touches(tx, ty - 1f, tx + 0.5f, ty)) expected.Add($"{tx:0.##},{ty:0.##}");
+                }
+            Assert.Equal(expected, Drawn(f));
+            if (columns == 80 && x == 0f && y == 0f) Assert.InRange(expected.Count, 100, columns * rows / 4);
+        }
     }
 
     [Fact]
