@@ -40,7 +40,7 @@ public static class GameSounds
     public static AudioClip Notes(string name, float step, float volume, params int[] notes)
     {
         var per = (int)(step * Rate);
-        var samples = new float[per * notes.Length + per * 3];
+        var samples = Silence(per * notes.Length + per * 3);
         for (var k = 0; k < notes.Length; k++)
         {
             if (notes[k] < 0) continue;
@@ -105,7 +105,7 @@ public static class GameSounds
     {
         var per = (int)(Rate * 60f / tune.BeatsPerMinute / 2f);
         var steps = Math.Max(tune.Melody.Length, tune.Bass.Length);
-        var samples = new float[per * steps];
+        var samples = Silence(per * steps);
         for (var k = 0; k < steps; k++)
         {
             var m = k < tune.Melody.Length ? tune.Melody[k] : -1;
@@ -115,6 +115,17 @@ public static class GameSounds
             if (k % 2 == 1) Hat(samples, k * per, per / 4, 0.05f, (uint)k);
         }
         return new AudioClip(name, samples, Rate);
+    }
+
+    // Silence to add voices into. Its memory comes new from the system, and it is written (cleared) first so that each
+    // page is given at once: read first by the voices' +=, a page is mapped to the shared page of zeros and then
+    // copied at the first write, and each such copy makes the system stop every processor running the game (the
+    // window opening on the main thread among them) to flush the page from its address cache, some 750 times a start.
+    private static float[] Silence(int length)
+    {
+        var samples = new float[length];
+        samples.AsSpan().Clear();
+        return samples;
     }
 
     private static float Hz(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
