@@ -104,13 +104,17 @@ public sealed class RaylibHost : IDisposable
     // A window larger than its screen (a size kept from a bigger screen, or edited by hand) is shrunk to fit it.
     private static void FitOnScreen()
     {
-        var monitor = Raylib.GetCurrentMonitor();
+        var monitor = CurrentMonitor();
         int screenW = Raylib.GetMonitorWidth(monitor), screenH = Raylib.GetMonitorHeight(monitor);
         if (screenW <= 0 || screenH <= 0) return;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         int fitW = Math.Max(MinWidth, Math.Min(w, screenW)), fitH = Math.Max(MinHeight, Math.Min(h, screenH));
         if (fitW != w || fitH != h) Raylib.SetWindowSize(fitW, fitH);
     }
+
+    // The monitor the window is on. The window library works it out from the window's place and every monitor's place
+    // and mode, each a question to the X server; with a single monitor (the list it keeps) the answer can only be that one.
+    private static int CurrentMonitor() => Raylib.GetMonitorCount() == 1 ? 0 : Raylib.GetCurrentMonitor();
 
     /// The sound output.
     public RaylibAudio Audio { get; }
@@ -153,7 +157,7 @@ public sealed class RaylibHost : IDisposable
     {
         get
         {
-            var m = Raylib.GetCurrentMonitor();
+            var m = CurrentMonitor();
             return (Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
         }
     }
