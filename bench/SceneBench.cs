@@ -209,23 +209,8 @@ internal static class SceneBench
             var rawGen0Before = GC.CollectionCount(0);
             for (var k = 0; k < steps[i]; k++)
             {
-                var s = firstStep[i] + k;
-                if (applied != s) replica.Apply(s);
-                var bytes = GC.GetAllocatedBytesForCurrentThread();
-                var rawStart = Stopwatch.GetTimestamp();
-                replica.Step(dt);
-                rawMsByFrame[i] += (Stopwatch.GetTimestamp() - rawStart) * FrameStats.MsPerTick;
-                rawBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+                rawMsByFrame[i] += ReplayStep(replica, firstStep[i] + k, dt, ref applied, ref rawBytes);
                 rawSteps++;
-                // The next step's recorded state is given right away, untimed, as the bare world's own step and a bare
-                // program's frame would have left it, not right before that step: given then, it brought every copy's
-                // body into the caches for the timed step, while the game's bodies meet their step as the frame's other
-                // work left them.
-                if (s + 1 < replica.Recorded)
-                {
-                    replica.Apply(s + 1);
-                    applied = s + 1;
-                }
             }
             rawGen0 += GC.CollectionCount(0) - rawGen0Before;
         }
@@ -244,6 +229,7 @@ internal static class SceneBench
             var copyDriver = WarmedUp(copy, command, input);
             copyPhysics.Measuring = true;
             var copyApplied = -1;
+            var copyRawBytes = 0L;
             for (var i = 0; i < measured; i++)
             {
                 copyDriver.Input.CopyFrom(input.Get(command.Warmup + i));
@@ -254,20 +240,7 @@ internal static class SceneBench
                 ownPhysicsMs[i] = Math.Min(ownPhysicsMs[i], (copyPhysics.StepTicks - stepTicks) * FrameStats.MsPerTick);
                 if (steps[i] != (int)(copyPhysics.StepCount - stepCount)) stepMismatches++;
                 var rawMs = 0.0;
-                for (var k = 0; k < steps[i]; k++)
-                {
-                    // The state given as in the first play: right after the step before, untimed.
-                    var st = firstStep[i] + k;
-                    if (copyApplied != st) replica.Apply(st);
-                    var rawStart = Stopwatch.GetTimestamp();
-                    replica.Step(dt);
-                    rawMs += (Stopwatch.GetTimestamp() - rawStart) * FrameStats.MsPerTick;
-                    if (st + 1 < replica.Recorded)
-                    {
-                        replica.Apply(st + 1);
-                        copyApplied = st + 1;
-                    }
-                }
+                for (var k = 0; k < steps[i]; k++) rawMs += ReplayStep(replica, firstStep[i] + k, dt, ref copyApplied, ref copyRawBytes);
                 ownRawMs[i] = Math.Min(ownRawMs[i], rawMs);
             }
             copyPhysics.Measuring = false;
@@ -460,6 +433,28 @@ internal static class SceneBench
 
     /// A driver of the runtime that has played the warm-up frames, and the median time of the last second of them
     /// (0 without warm-up).
+    /// <summary>Replays one recorded step in the bare world: its state given if it was not yet, the step timed (its
+    /// milliseconds returned, what it allocated added to <paramref name="bytes"/>), then the next step's state given
+    /// right away, untimed.</summary>
+    /// <remarks>The next step's state is given right after this step, as the bare world's own step and a bare program's
+    /// frame would have left it, not right before that step: given then, it brought every copy's body into the caches
+    /// for the timed step, while the game's bodies meet their step as the frame's other work left them.</remarks>
+    private static double ReplayStep(RawReplica replica, int step, float dt, ref int applied, ref long bytes)
+    {
+        if (applied != step) replica.Apply(step);
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var start = Stopwatch.GetTimestamp();
+        replica.Step(dt);
+        var ms = (Stopwatch.GetTimestamp() - start) * FrameStats.MsPerTick;
+        bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+        if (step + 1 < replica.Recorded)
+        {
+            replica.Apply(step + 1);
+            applied = step + 1;
+        }
+        return ms;
+    }
+
     private static HeadlessDriver WarmedUp(GameRuntime runtime, BenchCommand command, ScriptedInput input) =>
         WarmedUp(runtime, command, input, out _);
 

@@ -184,24 +184,23 @@ public sealed class SceneObject
     public bool ActiveInHierarchy
     {
         get => _activeInHierarchy;
-        internal set
-        {
-            if (_activeInHierarchy == value) return;
-            _activeInHierarchy = value;
-            Runtime.Lifecycle.PartsVersion++;
-        }
+        internal set => SetTakingPart(ref _activeInHierarchy, value);
     }
 
     /// True once destroyed.
     public bool IsDestroyed
     {
         get => _destroyed;
-        internal set
-        {
-            if (_destroyed == value) return;
-            _destroyed = value;
-            Runtime.Lifecycle.PartsVersion++;
-        }
+        internal set => SetTakingPart(ref _destroyed, value);
+    }
+
+    // Sets a flag that decides whether the object's components take part, noting a change with the runtime (see
+    // ObjectLifecycle.PartsVersion).
+    private void SetTakingPart(ref bool flag, bool value)
+    {
+        if (flag == value) return;
+        flag = value;
+        Runtime.Lifecycle.PartsVersion++;
     }
 
     /// Number of children.
