@@ -163,7 +163,7 @@ public static class AtomicFile
             return new(null, CanWrite: false);
         }
         if (bytes is null) return new(null, CanWrite: true);
-        if (TryParse(bytes, parse, out var value, out var problem)) return new(value, CanWrite: true);
+        if (TryParse(bytes, parse, out var value, out var problem)) return new(value, CanWrite: true, bytes);
 
         string moved;
         try
@@ -176,12 +176,13 @@ public static class AtomicFile
             return new(null, CanWrite: false);
         }
         var message = $"The {kind} '{path}' is damaged ({problem}); it was moved to '{moved}'.";
-        var (restored, backupNote) = RestoreBackup(path, parse, now);
+        var (restored, backupNote, restoredBytes) = RestoreBackup(path, parse, now);
         log.Warning(message + backupNote + (restored is null ? $" Starting with {emptyStart}." : ""));
-        return new(restored, CanWrite: true);
+        return new(restored, CanWrite: true, restoredBytes);
     }
 
-    private static (T? Value, string Note) RestoreBackup<T>(string path, Func<JsonElement, T> parse, DateTimeOffset now) where T : class
+    // The value of the backup, what to tell about it, and the bytes now at the file's own path when it was copied back.
+    private static (T? Value, string Note, byte[]? AtPath) RestoreBackup<T>(string path, Func<JsonElement, T> parse, DateTimeOffset now) where T : class
     {
         var backup = BackupPath(path);
         byte[]? bytes;
@@ -191,29 +192,29 @@ public static class AtomicFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return (null, $" The backup '{backup}' could not be read: {e.Message}");
+            return (null, $" The backup '{backup}' could not be read: {e.Message}", null);
         }
-        if (bytes is null) return (null, "");
+        if (bytes is null) return (null, "", null);
         if (!TryParse(bytes, parse, out var value, out var problem))
         {
             try
             {
-                return (null, $" The backup is damaged too ({problem}); it was moved to '{MoveAside(backup, now)}'.");
+                return (null, $" The backup is damaged too ({problem}); it was moved to '{MoveAside(backup, now)}'.", null);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                return (null, $" The backup '{backup}' is damaged too ({problem}).");
+                return (null, $" The backup '{backup}' is damaged too ({problem}).", null);
             }
         }
         try
         {
             // Put the good copy back as the real file at once, so the next start finds it even if nothing changes.
             WriteAllBytes(path, bytes);
-            return (value, $" Starting from the backup '{backup}', restored in its place.");
+            return (value, $" Starting from the backup '{backup}', restored in its place.", bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return (value, $" Starting from the backup '{backup}' (it could not be copied back: {e.Message}).");
+            return (value, $" Starting from the backup '{backup}' (it could not be copied back: {e.Message}).", null);
         }
     }
 
@@ -270,5 +271,6 @@ public static class AtomicFile
     }
 }
 
-/// What <see cref="AtomicFile.LoadJson"/> found: the loaded value (null to start empty) and whether the file may be written.
-internal readonly record struct JsonLoad<T>(T? Value, bool CanWrite) where T : class;
+/// What <see cref="AtomicFile.LoadJson"/> found: the loaded value (null to start empty), whether the file may be written,
+/// and the bytes the file holds when the value came from them (read from it, or a backup copied back in its place).
+internal readonly record struct JsonLoad<T>(T? Value, bool CanWrite, byte[]? Bytes = null) where T : class;

@@ -17,8 +17,9 @@ public sealed class SettingsFile
     private readonly Dictionary<string, Setting> _values = new(StringComparer.Ordinal);
     private readonly Log _log;
     private readonly bool _writable;
-    // What the file holds now as far as this instance knows (what it read, when that was in the form it writes, or
-    // what it last wrote): a save that would write the same bytes again leaves the file alone.
+    // What the file holds now as far as this instance knows (the bytes it read, or those it last wrote): a save that
+    // would write the same bytes again leaves the file alone. A file read in another form (edited by hand, written
+    // by an older version) never matches, so its first save writes it in this form.
     private byte[]? _onDisk;
 
     /// Opens the settings file, loading what it holds (a missing file means every setting is at its fallback).
@@ -36,12 +37,9 @@ public sealed class SettingsFile
         if (load.Value is not null)
         {
             foreach (var pair in load.Value) _values.Add(pair.Key, pair.Value);
-            try
-            {
-                var canonical = Serialize().ToArray();
-                if (File.Exists(FilePath) && File.ReadAllBytes(FilePath).AsSpan().SequenceEqual(canonical)) _onDisk = canonical;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            // The file's bytes are compared at the first save: start-up does not write the settings out once just to
+            // learn whether the file is already in that form.
+            _onDisk = load.Bytes;
         }
         // A value that cannot be read loses only its own setting, which falls back to its default.
         foreach (var s in skipped) log.Warning($"The {Kind} '{FilePath}': {s}; that setting keeps its default.");

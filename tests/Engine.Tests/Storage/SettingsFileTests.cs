@@ -76,6 +76,40 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Fact]
+    public void A_file_in_another_form_is_written_in_the_games_form_at_the_first_save_though_nothing_changed()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(SettingsPath)!);
+        // The values the game would write, laid out by hand.
+        File.WriteAllText(SettingsPath, """{ "values": { "musicDb": -6.5 }, "version": 1 }""");
+
+        Open().Save();
+
+        Assert.Equal("{\n  \"version\": 1,\n  \"values\": {\n    \"musicDb\": -6.5\n  }\n}\n", File.ReadAllText(SettingsPath));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void A_backup_copied_back_over_a_damaged_file_is_not_written_again_until_a_setting_changes()
+    {
+        var settings = Open();
+        settings.SetFloat("musicDb", -6f);
+        settings.Save();
+        settings.SetFloat("musicDb", -20f);
+        settings.Save();
+        File.WriteAllText(SettingsPath, "{");
+
+        var restored = Open();
+        var old = new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(SettingsPath, old);
+        restored.Save();
+        Assert.Equal(old, File.GetLastWriteTimeUtc(SettingsPath));
+
+        restored.SetFloat("musicDb", -9f);
+        restored.Save();
+        Assert.Equal(-9f, Open().GetFloat("musicDb", 0f));
+    }
+
+    [Fact]
     public void The_file_is_one_readable_flat_map_in_ordinal_key_order()
     {
         var settings = Open();
