@@ -61,7 +61,7 @@ logFile.Attach(log, command.Verbose);
 var settings = command.Headless ? null : new SettingsFile(DataFolders.SettingsPath(command.DataDir), log);
 var contentFolder = command.ContentFolder(Environment.CurrentDirectory);
 // The baked content is read when it matches the content files; a watched folder is always read from its files.
-var ready = Task.Run(() => Startup.Begin(TarvoGame.LoadContent(contentFolder, baked: !command.Watch), command, log, settings));
+var ready = BackgroundWork.Start("loading", () => Startup.Begin(TarvoGame.LoadContent(contentFolder, baked: !command.Watch), command, log, settings));
 
 if (command.Headless)
 {

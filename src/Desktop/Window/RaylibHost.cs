@@ -57,7 +57,7 @@ public sealed class RaylibHost : IDisposable
         var soundLines = new List<(LogLevel Level, string Message)>();
         var soundLog = new Log();
         soundLog.Written += (level, message) => { lock (soundLines) soundLines.Add((level, message)); };
-        var opening = options.Silent ? null : Task.Run(() => new RaylibAudio(soundLog));
+        var opening = options.Silent ? null : BackgroundWork.Start("sound device", () => new RaylibAudio(soundLog));
         var flags = ConfigFlags.ResizableWindow;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
