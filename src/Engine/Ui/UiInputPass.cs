@@ -1,20 +1,32 @@
+using System.Runtime.InteropServices;
 using Tarvo.Engine.Core;
 using Tarvo.Engine.Input;
 
 namespace Tarvo.Engine.Ui;
 
-/// <summary>Delivers the frame's input to the on-screen controls of the active scene, right after input is read.</summary>
+/// Delivers the frame's input to the on-screen controls of the active scene, right after input is read.
 /// <remarks>
 /// Only visible controls answer; while a modal <see cref="UiPanel"/> is shown, only those inside the last one shown.
 /// The pointer presses the front-most control under it on going down and releases it on going up; so does each touch,
 /// which drives the control it began on until that finger lifts (two fingers hold two controls at once); a control's key
 /// or pad button presses it and releases it; arrow keys and the D-pad move the focus, Enter and pad South press the
 /// focused control; Escape and pad East press the visible control marked as the screen's back.
+/// The scene's controls and panels are kept in scene order in a list that follows the scene's tree
+/// (<see cref="KeptSceneList"/>), so a frame reads that list instead of walking every object and component; the
+/// frame's controls are taken from it once, at the start, and what the controls' calls change in the scene (a panel
+/// copied in, a screen destroyed) is seen from the next frame on.
 /// </remarks>
-public sealed class UiInputPass : IInputPass
+public sealed class UiInputPass : KeptSceneList, IInputPass
 {
-    private readonly List<UiControl> _all = new();
-    private readonly List<UiControl> _scope = new();
+    // A control or a panel, the top-level object of its tree, how far back in the list the panel around it stands (on
+    // its object before it, or on an ancestor; 0 for none), and how far from it the list gets past the entries of its
+    // object (Own) and past those of its object's descendants (Below).
+    private readonly record struct Entry(UiElement Element, SceneObject Root, int Up, int Own, int Below);
+
+    // Room for a busy interface from the start, so that panels appearing in play do not make the list grow.
+    private readonly List<Entry> _entries = new(256);
+    private readonly List<UiControl> _all = new(64);
+    private readonly List<UiControl> _scope = new(64);
     private UiPanel? _modal, _lastModal;
     private Scene? _lastScene;
     private UiControl? _baseFocus;
@@ -24,13 +36,25 @@ public sealed class UiInputPass : IInputPass
     private readonly UiControl?[] _touchTargets = new UiControl?[InputSnapshot.TouchSlots];
     private int _touchCount;
 
+    /// Controls and panels the list holds now, on or off (for tests).
+    internal int Kept => _entries.Count;
+
+    /// The controls that take part this frame, in scene order (for tests).
+    internal IReadOnlyList<UiControl> Controls => _all;
+
+    /// Those of them that answer: inside the modal panel shown last, or all of them while none is (for tests).
+    internal IReadOnlyList<UiControl> Answering => _scope;
+
+    /// The modal panel shown last, if any (for tests).
+    internal UiPanel? Modal => _modal;
+
     /// The control that has the focus, if any.
     public UiControl? Focused { get; private set; }
 
     /// Handles the frame's input.
     public void Run(GameRuntime runtime)
     {
-        Collect(runtime.ActiveScene);
+        Collect(runtime);
         var input = runtime.Input;
         Arrive(runtime.ActiveScene);
         input.Bindings.MenuOpen = _modal is not null;
@@ -339,31 +363,110 @@ public sealed class UiInputPass : IInputPass
         }
     }
 
-    private void Collect(Scene? scene)
+    /// Takes this frame's controls from the kept list, brought up to the scene first: those that take part, each with
+    /// the innermost modal panel around it that takes part, and the modal panel shown last.
+    internal void Collect(GameRuntime runtime)
     {
         _all.Clear();
         _scope.Clear();
         _modal = null;
-        if (scene is null) return;
-        var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++) Walk(roots[i], null);
-        for (var i = 0; i < _all.Count; i++)
-            if (Owner(_all[i]) == _modal) _scope.Add(_all[i]);
+        if (runtime.ActiveScene is not { } scene) return;
+        Follow(runtime, scene);
+        var entries = CollectionsMarshal.AsSpan(_entries);
+        var i = 0;
+        while (i < entries.Length)
+        {
+            // The entry starts its object's entries: an object that is off takes its descendants with it.
+            ref readonly var group = ref entries[i];
+            if (!group.Element.Object.ActiveInHierarchy)
+            {
+                i += group.Below;
+                continue;
+            }
+            var own = i + group.Own;
+            for (var k = i; k < own; k++)
+            {
+                var e = entries[k].Element;
+                if (e is UiPanel p)
+                {
+                    if (p.modal && p.IsActiveAndEnabled) _modal = p;
+                }
+                else if (e.IsActiveAndEnabled)
+                {
+                    var b = (UiControl)e;
+                    b.Owner = OwnerOf(entries, k);
+                    _all.Add(b);
+                }
+            }
+            i = own;
+        }
+        for (var k = 0; k < _all.Count; k++)
+            if (_all[k].Owner == _modal) _scope.Add(_all[k]);
     }
 
-    private void Walk(SceneObject o, UiPanel? owner)
+    // The innermost modal panel that takes part around the entry at k.
+    private static UiPanel? OwnerOf(ReadOnlySpan<Entry> entries, int k)
     {
-        if (!o.ActiveInHierarchy) return;
-        var comps = o.Components;
+        for (var up = entries[k].Up; up != 0; up = entries[k].Up)
+        {
+            k -= up;
+            var p = (UiPanel)entries[k].Element;
+            if (p.modal && p.IsActiveAndEnabled) return p;
+        }
+        return null;
+    }
+
+    /// Empties the list.
+    protected override void Clear() => _entries.Clear();
+
+    /// Adds the controls and panels of a top-level object's tree.
+    protected override void AddTree(SceneObject root) => Walk(root, root, -1);
+
+    /// Takes out those of a top-level object's tree; each tree's entries stand together, and every entry's distances
+    /// stay within its tree, so the rest keep theirs. A tree without any (a world object's copy going back to its pool)
+    /// had none to take out, and the list is not read through for it.
+    protected override void RemoveTree(SceneObject root)
+    {
+        if (!HasEntries(root)) return;
+        var w = 0;
+        while (w < _entries.Count && !ReferenceEquals(_entries[w].Root, root)) w++;
+        for (var r = w; r < _entries.Count; r++)
+            if (!ReferenceEquals(_entries[r].Root, root)) _entries[w++] = _entries[r];
+        _entries.RemoveRange(w, _entries.Count - w);
+    }
+
+    /// A destroyed object below the top level with no control or panel of its own or below it (a world object) changes
+    /// nothing here; one that had some makes the list gather anew, since its ancestors' entries count what lies below.
+    protected override bool RemoveInner(SceneObject gone) => !HasEntries(gone);
+
+    private static bool IsEntry(Component c) => c is UiControl or UiPanel;
+
+    private static bool HasEntries(SceneObject o)
+    {
+        var comps = o.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+            if (IsEntry(comps[i])) return true;
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++)
+            if (HasEntries(children[i])) return true;
+        return false;
+    }
+
+    // Adds an object's entries and its descendants'; panel is the index of the last panel entry around the object.
+    private void Walk(SceneObject o, SceneObject root, int panel)
+    {
+        var first = _entries.Count;
+        var comps = o.ComponentList;
         for (var i = 0; i < comps.Count; i++)
         {
-            var c = comps[i];
-            if (c is UiPanel { modal: true } p && p.IsActiveAndEnabled) { owner = p; _modal = p; }
-            else if (c is UiControl b && b.IsActiveAndEnabled) { b.Owner = owner; _all.Add(b); }
+            if (comps[i] is not UiElement e || !IsEntry(e)) continue;
+            var at = _entries.Count;
+            _entries.Add(new Entry(e, root, panel < 0 ? 0 : at - panel, 0, 0));
+            if (e is UiPanel) panel = at;
         }
+        var own = _entries.Count;
         var children = o.ChildList;
-        for (var i = 0; i < children.Count; i++) Walk(children[i], owner);
+        for (var i = 0; i < children.Count; i++) Walk(children[i], root, panel);
+        for (var k = first; k < own; k++) _entries[k] = _entries[k] with { Own = own - k, Below = _entries.Count - k };
     }
-
-    private static UiPanel? Owner(UiControl b) => b.Owner;
 }
