@@ -47,7 +47,7 @@ internal sealed class FrameRenderer : IDisposable
         var cam = list.Camera;
         for (var i = 0; i < list.Count; i++)
         {
-            ref var c = ref list[i];
+            ref readonly var c = ref list[i];
             var world = c.Space == DrawSpace.World;
             switch (c.Kind)
             {

@@ -58,7 +58,7 @@ public struct DrawCommand
 /// interface orders) have a place of the key each; layers far from it (the screen's top layers: the death flash, the
 /// advert, the problem banner) get theirs by rank among the far layers the list has seen, so every layer keeps its
 /// order however far apart they lie.</remarks>
-public sealed class DrawList
+public sealed partial class DrawList
 {
     private const int SequenceBits = 24, OrderBits = 23, LayerBits = 16;
     private const ulong SequenceMask = (1UL << SequenceBits) - 1;
@@ -80,6 +80,7 @@ public sealed class DrawList
         _items = new DrawCommand[capacity];
         _keys = new ulong[capacity];
         _texts = new string?[capacity];
+        _blockKeys = new ulong[capacity];
     }
 
     /// Number of commands.
@@ -103,17 +104,27 @@ public sealed class DrawList
     public uint ClearColor = 0x202028FF;
 
     /// The command at an index, in drawing order once sorted.
-    public ref DrawCommand this[int index] => ref _items[(int)(_keys[index] & SequenceMask)];
+    public ref readonly DrawCommand this[int index] => ref _items[(int)(_keys[index] & SequenceMask)];
 
     /// The command added at an index (submission order, whether sorted or not), to adjust it after adding.
-    public ref DrawCommand Added(int index) => ref _items[index];
+    public ref DrawCommand Added(int index)
+    {
+        Touch(index);
+        return ref _items[index];
+    }
 
     /// The text of a text command of this list (null for any other command).
+    /// <remarks>Only text commands clear their place in the texts when added, so what other commands' places hold is
+    /// never read.</remarks>
     public string? TextOf(in DrawCommand command) =>
         command.Kind == DrawKind.Text && (uint)command.Sequence < (uint)Count ? _texts[command.Sequence] : null;
 
     /// Removes every command.
-    public void Clear() => Count = 0;
+    public void Clear()
+    {
+        Count = 0;
+        NextFilling();
+    }
 
     /// Adds a command.
     public void Add(in DrawCommand command)
@@ -124,8 +135,26 @@ public sealed class DrawList
         slot = command;
         slot.Sequence = n;
         _keys[n] = KeyOf(command.Space, command.Layer, command.Order, n);
+        if (command.Kind == DrawKind.Text) _texts[n] = null;
+        Count = n + 1;
+    }
+
+    /// Adds a command of a space, layer and order and gives it to be filled in place, every field cleared but those
+    /// three and its sequence (cheaper than making a command and copying it in); null when the list is full.
+    internal ref DrawCommand Push(DrawSpace space, int layer, int order)
+    {
+        var n = Count;
+        if ((uint)n >= (uint)_items.Length && !Grow(n + 1)) return ref System.Runtime.CompilerServices.Unsafe.NullRef<DrawCommand>();
+        ref var slot = ref _items[n];
+        slot = default;
+        slot.Space = space;
+        slot.Layer = layer;
+        slot.Order = order;
+        slot.Sequence = n;
+        _keys[n] = KeyOf(space, layer, order, n);
         _texts[n] = null;
         Count = n + 1;
+        return ref slot;
     }
 
     /// Adds a text command with its text.
@@ -145,6 +174,7 @@ public sealed class DrawList
         Array.Resize(ref _items, size);
         Array.Resize(ref _keys, size);
         Array.Resize(ref _texts, size);
+        Array.Resize(ref _blockKeys, size);
         return true;
     }
 
@@ -158,7 +188,6 @@ public sealed class DrawList
         var prefix = KeyOf(piece.Space, piece.Layer, piece.Order, 0);
         var items = _items.AsSpan(n, room);
         var keys = _keys.AsSpan(n, room);
-        var texts = _texts.AsSpan(n, room);
         for (var i = 0; i < items.Length; i++)
         {
             ref var c = ref items[i];
@@ -166,8 +195,8 @@ public sealed class DrawList
             c.Sequence = n + i;
             c.X = x + (first + i) * step;
             keys[i] = prefix | (uint)(n + i);
-            texts[i] = null;
         }
+        if (piece.Kind == DrawKind.Text) _texts.AsSpan(n, room).Clear();
         Count = n + room;
     }
 
@@ -181,7 +210,6 @@ public sealed class DrawList
         // Neighbours in a run mostly share space, layer and order, so the upper part of the key is reused between them.
         var items = _items.AsSpan(n, room);
         var keys = _keys.AsSpan(n, room);
-        var texts = _texts.AsSpan(n, room);
         var prefix = 0UL;
         DrawSpace space = default;
         int layer = 0, order = 0;
@@ -196,7 +224,7 @@ public sealed class DrawList
                 prefix = KeyOf(space, layer, order, 0);
             }
             keys[i] = prefix | (uint)(n + i);
-            texts[i] = null;
+            if (c.Kind == DrawKind.Text) _texts[n + i] = null;
         }
         Count = n + room;
     }
@@ -213,6 +241,7 @@ public sealed class DrawList
         {
             _rekey = false;
             for (var i = 0; i < n; i++) keys[i] = KeyOf(_items[i].Space, _items[i].Layer, _items[i].Order, i);
+            KeysRemade();
         }
         var budget = 4L * n + 64;
         for (var i = 1; i < n; i++)

@@ -17,6 +17,11 @@ public sealed class Sprite
         Height = height;
         PivotX = pivotX;
         PivotY = pivotY;
+        UnitWidth = width / PixelsPerUnit;
+        UnitHeight = height / PixelsPerUnit;
+        PivotFractionX = pivotX / width;
+        PivotFractionY = pivotY / height;
+        Reach = (MathF.Abs(width) + MathF.Abs(height)) * (1.01f / PixelsPerUnit);
     }
 
     /// Name as content writes it ("rana:idle/0").
@@ -42,6 +47,16 @@ public sealed class Sprite
 
     /// Pivot in pixels from the region's top-left.
     public float PivotY { get; }
+
+    /// Size in world units, drawn once at its own size.
+    internal readonly float UnitWidth, UnitHeight;
+
+    /// The pivot as a fraction of the size from the top-left.
+    internal readonly float PivotFractionX, PivotFractionY;
+
+    /// How far from its pivot the picture can reach, in world units, however it turns (a hair more than its width and
+    /// height together), for leaving out pictures wholly outside the view.
+    internal readonly float Reach;
 
     /// The sprite's name.
     public override string ToString() => Name;

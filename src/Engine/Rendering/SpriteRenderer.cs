@@ -60,46 +60,49 @@ public sealed class SpriteRenderer : Component, IDrawable
     {
         var s = sprite;
         if (s is null) return;
-        var p = Object.Position;
-        var view = list.View;
-        if ((parallax != 0f || parallaxY != 0f) && list.Camera.Scale > 0f)
+        Object.WorldPose(out var p, out var rotation);
+        if (parallax != 0f || parallaxY != 0f)
         {
-            p.X += (list.Camera.X - VirtualScreen.Width / list.Camera.Scale / 2f - p.X) * parallax;
-            p.Y += (list.Camera.Y + VirtualScreen.Height / list.Camera.Scale / 2f - p.Y) * parallaxY;
+            var camera = list.Camera;
+            if (camera.Scale > 0f)
+            {
+                p.X += (camera.X - VirtualScreen.Width / camera.Scale / 2f - p.X) * parallax;
+                p.Y += (camera.Y + VirtualScreen.Height / camera.Scale / 2f - p.Y) * parallaxY;
+            }
         }
         if (tileWidth > 0f && tileHeight > 0f)
         {
-            AddTiled(list, s, p.X, p.Y, Layer, view);
+            AddTiled(list, s, p.X, p.Y, Layer, list.View);
             return;
         }
-        // However the sprite turns around its pivot, it stays within its width and height of it (counted a hair
-        // larger here, with a multiplication, as most sprites are left out by this test alone).
-        var reach = (MathF.Abs(s.Width) + MathF.Abs(s.Height)) * MathF.Abs(scale) * (1.01f / Sprite.PixelsPerUnit);
-        if (!view.Touches(p.X - reach, p.Y - reach, p.X + reach, p.Y + reach)) return;
-        var w = s.Width * scale / Sprite.PixelsPerUnit;
-        var h = s.Height * scale / Sprite.PixelsPerUnit;
-        var layer = Layer;
-        list.Add(new DrawCommand
-        {
-            Kind = DrawKind.Sprite,
-            Space = DrawSpace.World,
-            FlipX = flipX,
-            Layer = layer,
-            Order = orderInLayer,
-            TextureId = s.TextureId,
-            SrcX = s.X, SrcY = s.Y, SrcW = s.Width, SrcH = s.Height,
-            X = p.X, Y = p.Y,
-            W = w, H = h,
-            PivotX = s.PivotX / s.Width, PivotY = s.PivotY / s.Height,
-            Rotation = Object.Rotation,
-            Color = color,
-        });
+        // However the sprite turns around its pivot, it stays within its reach of it; most sprites are left out by
+        // this test alone. A sprite drawn at its own size (most are) takes its size in world units as it is.
+        var one = scale == 1f;
+        var reach = one ? s.Reach : (MathF.Abs(s.Width) + MathF.Abs(s.Height)) * MathF.Abs(scale) * (1.01f / Sprite.PixelsPerUnit);
+        if (!list.View.Touches(p.X - reach, p.Y - reach, p.X + reach, p.Y + reach)) return;
+        ref var c = ref list.Push(DrawSpace.World, Layer, orderInLayer);
+        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref c)) return;
+        c.Kind = DrawKind.Sprite;
+        c.FlipX = flipX;
+        c.TextureId = s.TextureId;
+        c.SrcX = s.X;
+        c.SrcY = s.Y;
+        c.SrcW = s.Width;
+        c.SrcH = s.Height;
+        c.X = p.X;
+        c.Y = p.Y;
+        c.W = one ? s.UnitWidth : s.Width * scale / Sprite.PixelsPerUnit;
+        c.H = one ? s.UnitHeight : s.Height * scale / Sprite.PixelsPerUnit;
+        c.PivotX = s.PivotFractionX;
+        c.PivotY = s.PivotFractionY;
+        c.Rotation = rotation;
+        c.Color = color;
     }
 
-    private void AddTiled(DrawList list, Sprite s, float x, float y, int layer, ViewBox view)
+    private void AddTiled(DrawList list, Sprite s, float x, float y, int layer, in ViewBox view)
     {
-        var w = s.Width / Sprite.PixelsPerUnit;
-        var h = s.Height / Sprite.PixelsPerUnit;
+        var w = s.UnitWidth;
+        var h = s.UnitHeight;
         if (!view.Touches(x, y - tileHeight - h, x + tileWidth + w, y + h)) return;
         // A piece is in view when its column is across from the view and its row beside it: the columns and rows that
         // pass the view box's tests are found once, starting near the view's edges, and every piece between is drawn.

@@ -95,6 +95,12 @@ public sealed class TileMap : Component, IDrawable
     private string? _layerName;
     private int _layer;
 
+    // The block of commands the last frame's list got from the grid, and a count of changes to what the grid adds (the
+    // runs found again, the layer, the tiles made anew), so that a frame whose list starts as the last one did keeps
+    // the tiles where they lie.
+    private DrawBlock _block;
+    private long _made;
+
     // For each legend entry, the first entry whose tiles share colliders with it.
     private int[] _group = Array.Empty<int>();
 
@@ -168,6 +174,7 @@ public sealed class TileMap : Component, IDrawable
         _runCount = 0;
         _shownC0 = _shownC1 = _shownR0 = _shownR1 = -1;
         _commands = tiles.ToArray();
+        _made++;
         _column = tileColumns.ToArray();
         _originX = origin.X;
         _originY = origin.Y;
@@ -214,6 +221,7 @@ public sealed class TileMap : Component, IDrawable
         var commands = _commands.AsSpan();
         if (view.ShowsAll || !(cell > 0f))
         {
+            _made++;
             list.AddRange(commands);
             return;
         }
@@ -234,8 +242,11 @@ public sealed class TileMap : Component, IDrawable
         while (r1 < rows - 1 && _originY - (r1 + 1) * cell >= view.Bottom) r1++;
         while (r1 >= 0 && !(_originY - r1 * cell >= view.Bottom)) r1--;
         if (c0 != _shownC0 || c1 != _shownC1 || r0 != _shownR0 || r1 != _shownR1) FindRuns(c0, c1, r0, r1);
+        if (list.AddAgain(ref _block, this, _made)) return;
+        var start = list.Count;
         var runs = _runs;
         for (var i = 0; i < _runCount; i += 2) list.AddRange(commands[runs[i]..runs[i + 1]]);
+        list.EndBlock(ref _block, this, start, _made);
     }
 
     // The runs of commands of the tiles within columns c0..c1 of rows r0..r1, as start and end pairs: a row's tiles
@@ -243,6 +254,7 @@ public sealed class TileMap : Component, IDrawable
     private void FindRuns(int c0, int c1, int r0, int r1)
     {
         (_shownC0, _shownC1, _shownR0, _shownR1) = (c0, c1, r0, r1);
+        _made++;
         var count = 0;
         for (var r = r0; r <= r1; r++)
         {
@@ -264,6 +276,7 @@ public sealed class TileMap : Component, IDrawable
     {
         _layerName = sortingLayer;
         _layer = VirtualScreen.LayerOf(sortingLayer);
+        _made++;
         for (var i = 0; i < _commands.Length; i++) _commands[i].Layer = _layer;
     }
 

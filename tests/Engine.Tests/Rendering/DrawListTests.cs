@@ -142,6 +142,105 @@ public class DrawListTests
         for (var i = 0; i < list.Count; i++) Assert.Null(list.TextOf(list[i]));
     }
 
+    /// A drawable that adds its commands as one block, kept from one filling of the list to the next when it can be.
+    private sealed class BlockOwner(params float[] xs)
+    {
+        public DrawCommand[] Commands = [.. xs.Select(x => new DrawCommand { Layer = 1, X = x })];
+        public long Made;
+        private DrawBlock _block;
+
+        // A copy with other commands that carries this one's notes along (a grid copied whole, its fields and all).
+        public BlockOwner CopyWith(params float[] xs) => new(xs) { Made = Made, _block = _block };
+
+        public void AddTo(DrawList list)
+        {
+            if (list.AddAgain(ref _block, this, Made)) return;
+            var start = list.Count;
+            list.AddRange(Commands);
+            list.EndBlock(ref _block, this, start, Made);
+        }
+    }
+
+    /// A block of commands added again in the next filling, after each thing that makes keeping it where it lies wrong:
+    /// every filling draws exactly what its drawables add, in order, whether the block was kept or added anew.
+    [Theory]
+    [InlineData("nothing changed")]
+    [InlineData("one command more before it")]
+    [InlineData("one command fewer before it")]
+    [InlineData("its commands made anew")]
+    [InlineData("one of its commands moved after adding")]
+    [InlineData("a copy of its owner in its place")]
+    [InlineData("another list filled between")]
+    public void A_block_kept_from_the_last_filling_draws_what_its_owner_adds(string change)
+    {
+        var list = new DrawList();
+        var owner = new BlockOwner(1, 2, 3);
+        List<float> Fill(int before, BlockOwner who, Action? after = null)
+        {
+            list.Clear();
+            for (var i = 0; i < before; i++) list.Add(new DrawCommand { Layer = 2, X = -1 - i });
+            who.AddTo(list);
+            after?.Invoke();
+            list.Add(new DrawCommand { Layer = 0, X = 0 });
+            list.Sort();
+            var xs = new List<float>();
+            for (var i = 0; i < list.Count; i++) xs.Add(list[i].X);
+            return xs;
+        }
+        Assert.Equal([0, 1, 2, 3, -1], Fill(1, owner));
+        Assert.Equal([0, 1, 2, 3, -1], Fill(1, owner));
+        var (before, who, expected) = (1, owner, new List<float> { 0, 1, 2, 3, -1 });
+        switch (change)
+        {
+            case "one command more before it": (before, expected) = (2, [0, 1, 2, 3, -1, -2]); break;
+            case "one command fewer before it": (before, expected) = (0, [0, 1, 2, 3]); break;
+            case "its commands made anew":
+                owner.Commands[1].X = 5;
+                owner.Made++;
+                expected = [0, 1, 5, 3, -1];
+                break;
+            case "one of its commands moved after adding":
+                // Moved in the list (an object drawn behind its transform), not in the owner's own commands.
+                Assert.Equal([0, 1, 2, 13, -1], Fill(1, owner, () => list.Added(3).X += 10));
+                break;
+            case "a copy of its owner in its place": (who, expected) = (owner.CopyWith(7, 8, 9), [0, 7, 8, 9, -1]); break;
+            case "another list filled between":
+                var second = new DrawList();
+                second.Clear();
+                owner.AddTo(second);
+                owner.Commands[0].X = 4;
+                owner.Made++;
+                expected = [0, 4, 2, 3, -1];
+                break;
+        }
+        Assert.Equal(expected, Fill(before, who));
+        Assert.Equal(expected, Fill(before, who));
+    }
+
+    /// A far layer that comes in between known ones after a kept block moves the block's layer to another place of the
+    /// key: the next fillings still draw the block's layer where it belongs.
+    [Fact]
+    public void A_block_kept_through_a_new_far_layer_keeps_its_place_in_the_layers()
+    {
+        var list = new DrawList();
+        var owner = new BlockOwner(2);
+        owner.Commands[0].Layer = 2_000_000;
+        string Fill(params int[] layers)
+        {
+            list.Clear();
+            owner.AddTo(list);
+            foreach (var layer in layers) list.Add(new DrawCommand { Layer = layer, X = layer / 1_000_000 });
+            list.Sort();
+            var xs = new List<float>();
+            for (var i = 0; i < list.Count; i++) xs.Add(list[i].X);
+            return string.Join(' ', xs);
+        }
+        Assert.Equal("2 3", Fill(3_000_000));
+        Assert.Equal("1 2 3", Fill(1_000_000, 3_000_000));
+        Assert.Equal("1 2 3", Fill(1_000_000, 3_000_000));
+        Assert.Equal("1 2", Fill(1_000_000));
+    }
+
     private static readonly Sprite Picture = new("test:box", 1, 0, 0, 16, 16, 8, 8);
 
     private static (Fixture F, SceneObject Camera) World(Action<Fixture> build)
