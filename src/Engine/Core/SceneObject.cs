@@ -35,8 +35,9 @@ public sealed class SceneObject
         get => _localPosition;
         set
         {
+            var same = value == _localPosition;
             _localPosition = value;
-            if (CarriesBodies) Runtime.Lifecycle.Watcher?.Moved(this, true);
+            if (CarriesBodies && !(same && SameValueMovesNoBody())) Runtime.Lifecycle.Watcher?.Moved(this, true);
         }
     }
 
@@ -46,9 +47,22 @@ public sealed class SceneObject
         get => _localRotation;
         set
         {
+            var same = value == _localRotation;
             _localRotation = value;
-            if (CarriesBodies) Runtime.Lifecycle.Watcher?.Moved(this, true);
+            if (CarriesBodies && !(same && SameValueMovesNoBody())) Runtime.Lifecycle.Watcher?.Moved(this, true);
         }
+    }
+
+    // Whether setting the place or turn the object already has leaves the physics world nothing to do: the object is on
+    // the moved list as placed by code already, or neither it nor an ancestor is on it, so its bodies stand where it
+    // does (code that sets a waiting platform or an idle wheel where it is, every frame). An object carried along by a
+    // parent's body, or below an ancestor that moved, still counts as placed by code, as it did.
+    private bool SameValueMovesNoBody()
+    {
+        if (MoveMark != 0) return MoveMark == 2;
+        for (var p = Parent; p is not null; p = p.Parent)
+            if (p.MoveMark != 0) return false;
+        return true;
     }
 
     /// Set for good once a physics body follows this object or one of its descendants (and so on all its ancestors):

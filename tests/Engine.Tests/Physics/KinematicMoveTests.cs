@@ -87,6 +87,40 @@ public class KinematicMoveTests
         Assert.True(fastest < 0.3f, $"the rider's own velocity reached {fastest}");
     }
 
+    [Theory]
+    [InlineData("parent moved by code", false, true)]
+    [InlineData("parent moved by code", true, false)]
+    [InlineData("carried by its parent's body", false, true)]
+    [InlineData("carried by its parent's body", true, false)]
+    public void A_dynamic_child_set_where_it_is_while_its_parent_moves_counts_as_placed_by_code(string how, bool setInPlace, bool travels)
+    {
+        SceneObject parent = null!, child = null!;
+        var f = Fixture.With(fx =>
+        {
+            parent = fx.Box("Parent", new Vector3(0, 0, 0), new Vector2(0.2f, 0.2f), BodyKind.Kinematic);
+            child = fx.Box("Child", new Vector3(0, 1f, 0), new Vector2(0.2f, 0.2f), BodyKind.Dynamic);
+            child.GetComponent<RigidBody>()!.gravityScale = 0f;
+        });
+        child.SetParent(parent);
+        RunSteps(f, 2);
+        if (how == "parent moved by code") parent.Position += new Vector3(0.1f, 0, 0);
+        else
+        {
+            // The parent's body moves by itself; the step brings its object along, and with it the child's place.
+            parent.GetComponent<RigidBody>()!.Velocity = new Vector2(2f, 0);
+            RunSteps(f, 1);
+        }
+        if (setInPlace) child.LocalPosition = child.LocalPosition;
+        // A body carried along travels to its object with a velocity added for the step; one placed by code jumps there.
+        var link = child.GetComponent<RigidBody>()!.Link!;
+        bool? corrected = null;
+        f.Runtime.Physics.AfterLibraryStep = () => corrected = link.Corrected;
+        RunSteps(f, 1);
+        f.Runtime.Physics.AfterLibraryStep = null;
+        Assert.Equal(travels, corrected);
+        Assert.Equal(parent.Position.X, child.Position.X, 3);
+    }
+
     [Fact]
     public void A_jump_too_long_for_one_step_is_a_teleport_even_for_a_kinematic_body()
     {
@@ -116,6 +150,12 @@ public class KinematicMoveTests
         var noted = physics.MovesNoted;
         f.Run(60);
         Assert.True(ball.Position.Y < 1f, "the ball fell");
+        Assert.Equal(noted, physics.MovesNoted);
+        // Code that sets an object where it already is (a waiting platform, an idle wheel) gives the steps nothing to do.
+        post.Position = post.Position;
+        post.LocalRotation = post.LocalRotation;
+        ball.Translate(Vector3.Zero);
+        f.Run(2);
         Assert.Equal(noted, physics.MovesNoted);
         post.Position = new Vector3(5, 3, 0);
         post.Position = new Vector3(6, 3, 0);
