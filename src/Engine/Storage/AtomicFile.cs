@@ -148,8 +148,9 @@ public static class AtomicFile
     /// Reads a JSON file through <paramref name="parse"/> (which throws InvalidDataException naming what is wrong).
     /// A missing file gives no value. A damaged one is moved aside and reported in one warning, and a good .bak
     /// copy, if there is one, is restored in its place. A file that cannot be read at all is reported as an error
-    /// and must not be written over (<see cref="JsonLoad{T}.CanWrite"/> is false).
-    internal static JsonLoad<T> LoadJson<T>(string path, string kind, string emptyStart, Func<JsonElement, T> parse, Log log, DateTimeOffset now)
+    /// and must not be written over (<see cref="JsonLoad{T}.CanWrite"/> is false). The local time that stamps the name
+    /// of a damaged file is read only then: a good file does not load the time zone.
+    internal static JsonLoad<T> LoadJson<T>(string path, string kind, string emptyStart, Func<JsonElement, T> parse, Log log, TimeProvider clock)
         where T : class
     {
         byte[]? bytes;
@@ -165,6 +166,7 @@ public static class AtomicFile
         if (bytes is null) return new(null, CanWrite: true);
         if (TryParse(bytes, parse, out var value, out var problem)) return new(value, CanWrite: true, bytes);
 
+        var now = clock.GetLocalNow();
         string moved;
         try
         {

@@ -29,7 +29,7 @@ public sealed class PreferenceStore
         _log = log;
         AtomicFile.RemoveLeftoverTemps(FilePath);
         var skipped = new List<string>();
-        var load = AtomicFile.LoadJson(FilePath, Kind, "empty progress", root => Parse(root, skipped), log, clock.GetLocalNow());
+        var load = AtomicFile.LoadJson(FilePath, Kind, "empty progress", root => Parse(root, skipped), log, clock);
         _persistent = load.CanWrite;
         if (load.Value is not null)
         {

@@ -32,7 +32,7 @@ public sealed class SettingsFile
         _log = log;
         AtomicFile.RemoveLeftoverTemps(FilePath);
         var skipped = new List<string>();
-        var load = AtomicFile.LoadJson(FilePath, Kind, "default settings", root => Parse(root, skipped), log, clock.GetLocalNow());
+        var load = AtomicFile.LoadJson(FilePath, Kind, "default settings", root => Parse(root, skipped), log, clock);
         _writable = load.CanWrite;
         if (load.Value is not null)
         {
