@@ -51,10 +51,17 @@ if (!command.Headless && !RaylibHost.DisplayAvailable(out var reason))
     Console.Error.WriteLine(reason);
     return 1;
 }
-
 // Information lines (the advertising network's events, the sound library's notices) go to the log file only.
 using var logFile = new LogFile(DataFolders.DataDir(command.DataDir));
 logFile.Attach(log, command.Verbose);
+// The window library is found and loaded, and then the log file starts afresh, on a thread of their own while the
+// settings load; the lines written meanwhile wait for the file.
+_ = BackgroundWork.Start("start-up", () =>
+{
+    if (!command.Headless) RaylibHost.LoadLibrary();
+    logFile.Open();
+    return true;
+});
 
 // Reading the content and loading the first scene are most of start-up: they run on another thread while the
 // window opens. The runtime is handed to the window's thread before its first frame and lives there from then on.

@@ -6,12 +6,22 @@ public static class GameSounds
     /// Every sound of the game.
     public static IEnumerable<AudioClip> Make() => Makers.Select(make => make());
 
-    /// Every sound of the game, in the order of <see cref="Make"/>, made on worker threads side by side (the two
-    /// songs take most of the time), so that start-up reads the content meanwhile.
+    /// Every sound of the game, in the order of <see cref="Make"/>, made on two worker threads side by side, so that
+    /// start-up reads the content meanwhile. The two songs take most of the time: each thread starts with one of them
+    /// (they end the list, which is taken from its end) and then takes the short sounds left. More threads would
+    /// finish barely sooner, and the window's thread, opening the window meanwhile, would share the processors with them.
     public static Task<AudioClip[]> MakeInParallel() => Task.Run(() =>
     {
         var clips = new AudioClip[Makers.Length];
-        Parallel.For(0, Makers.Length, i => clips[i] = Makers[i]());
+        var next = Makers.Length;
+        void Work()
+        {
+            int i;
+            while ((i = Interlocked.Decrement(ref next)) >= 0) clips[i] = Makers[i]();
+        }
+        var other = Task.Run(Work);
+        Work();
+        other.Wait();
         return clips;
     });
 

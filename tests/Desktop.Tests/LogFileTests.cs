@@ -2,7 +2,8 @@ using Tarvo.Engine.Logging;
 
 namespace Tarvo.Desktop.Tests;
 
-/// The log file opens beside start-up: the lines written before it is open must still reach it, first and in order.
+/// Start-up opens the log file on another thread: the lines written before it is open must still reach it, first and
+/// in order.
 public sealed class LogFileTests : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("tarvo-log-").FullName;
@@ -10,7 +11,7 @@ public sealed class LogFileTests : IDisposable
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
     [Fact]
-    public void Lines_written_at_once_reach_the_new_file_in_order_and_the_last_run_becomes_the_previous_log()
+    public async Task Lines_written_before_the_file_opens_come_first_and_the_last_run_becomes_the_previous_log()
     {
         File.WriteAllText(Path.Combine(_data, LogFile.FileName), "the last run\n");
         File.WriteAllText(Path.Combine(_data, "game.previous.log"), "the run before it\n");
@@ -20,11 +21,28 @@ public sealed class LogFileTests : IDisposable
         using (var file = new LogFile(_data))
         {
             file.Attach(log, verbose: false);
-            foreach (var line in lines) log.Info(line);
+            foreach (var line in lines[..150]) log.Info(line);
+            Assert.Equal("the last run\n", File.ReadAllText(Path.Combine(_data, LogFile.FileName)));
+            var opening = Task.Run(file.Open);
+            foreach (var line in lines[150..]) log.Info(line);
+            await opening;
         }
 
         Assert.Equal(lines, File.ReadAllLines(Path.Combine(_data, LogFile.FileName)));
         Assert.Equal("the last run\n", File.ReadAllText(Path.Combine(_data, "game.previous.log")));
+    }
+
+    [Fact]
+    public void A_log_file_never_opened_by_start_up_is_opened_when_it_closes()
+    {
+        var log = new Log();
+        using (var file = new LogFile(_data))
+        {
+            file.Attach(log, verbose: false);
+            log.Info("the only line");
+        }
+
+        Assert.Equal(["the only line"], File.ReadAllLines(Path.Combine(_data, LogFile.FileName)));
     }
 
     [Fact]
@@ -37,6 +55,7 @@ public sealed class LogFileTests : IDisposable
         using (var file = new LogFile(blocker))
         {
             file.Attach(log, verbose: false);
+            file.Open();
             log.Info("a line with nowhere to go");
         }
 

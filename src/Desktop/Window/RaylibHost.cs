@@ -37,6 +37,21 @@ public sealed class RaylibHost : IDisposable
     /// without a display the window library takes the whole process down.
     public static bool DisplayAvailable(out string reason) => DisplayProbe.Check(out reason);
 
+    /// <summary>Finds and loads the window library (about a millisecond), for start-up to do on another thread before
+    /// the window opens.</summary>
+    /// <remarks>It only sets the level of the library's messages, which opening the window sets the same way; a library
+    /// that cannot be loaded is reported when the window opens, as it would be without this.</remarks>
+    public static void LoadLibrary()
+    {
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
     /// Opens the window for a runtime. Throws <see cref="WindowUnavailableException"/> when there is no display or
     /// the window cannot be made on it, <see cref="InvalidOperationException"/> when another game window is open.
     public RaylibHost(GameRuntime runtime, HostOptions options) : this(options, () => runtime) { }

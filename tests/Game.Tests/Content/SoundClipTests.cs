@@ -24,6 +24,16 @@ public class SoundClipTests
     }
 
     [Fact]
+    public async Task The_sounds_made_side_by_side_at_start_up_are_those_made_one_after_another_in_the_same_order()
+    {
+        var one = GameSounds.Make().ToList();
+        var side = await GameSounds.MakeInParallel();
+
+        Assert.Equal(one.Select(c => c.Name), side.Select(c => c.Name));
+        for (var i = 0; i < one.Count; i++) Assert.Equal(one[i].Samples, side[i].Samples);
+    }
+
+    [Fact]
     public void The_shipped_scenes_play_sounds_at_all()
     {
         var all = GameHarness.Content.BuildList.SelectMany(ClipsOf).Distinct().ToList();
