@@ -46,6 +46,17 @@ public sealed partial class DrawList
         return true;
     }
 
+    /// <see cref="AddAgain(ref DrawBlock, object, long)"/>, giving the kept commands to be changed in place: their
+    /// places, sizes and looks, but not their space, layer or order, whose keys stay as they were made.
+    public bool AddAgain(ref DrawBlock block, object owner, long made, out Span<DrawCommand> commands)
+    {
+        commands = default;
+        if (!AddAgain(ref block, owner, made)) return false;
+        ref readonly var kept = ref _blocks[block.Index];
+        commands = _items.AsSpan(kept.Start, kept.Count);
+        return true;
+    }
+
     /// Makes the commands added since <paramref name="start"/> (the count before the owner's first) a block that the
     /// next filling may add again with <see cref="AddAgain"/>.
     public void EndBlock(ref DrawBlock block, object owner, int start, long made)

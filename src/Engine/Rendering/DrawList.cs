@@ -70,6 +70,10 @@ public sealed partial class DrawList
     private int _belowCount, _aboveCount;
     // Set when a far layer came in between two known ones this frame: the keys made before then are made again.
     private bool _rekey;
+    // The keys sorted into (taking the keys' place after each sort), and the runs of keys of one space, layer and
+    // order found while sorting: each run's key and where it starts.
+    private ulong[] _sortedKeys, _runKeys;
+    private int[] _runStart;
     private CameraView _camera;
     private ViewBox _view = new(default);
 
@@ -81,6 +85,9 @@ public sealed partial class DrawList
         _keys = new ulong[capacity];
         _texts = new string?[capacity];
         _blockKeys = new ulong[capacity];
+        _sortedKeys = new ulong[capacity];
+        _runKeys = new ulong[capacity + 1];
+        _runStart = new int[capacity + 1];
     }
 
     /// Number of commands.
@@ -175,6 +182,9 @@ public sealed partial class DrawList
         Array.Resize(ref _keys, size);
         Array.Resize(ref _texts, size);
         Array.Resize(ref _blockKeys, size);
+        Array.Resize(ref _sortedKeys, size);
+        Array.Resize(ref _runKeys, size + 1);
+        Array.Resize(ref _runStart, size + 1);
         return true;
     }
 
@@ -230,9 +240,11 @@ public sealed partial class DrawList
     }
 
     /// Sorts the commands into drawing order.
-    /// <remarks>A frame's commands come mostly in order already (each drawable's in a run, drawables in scene order),
-    /// so they are put in place one by one, which costs little more than reading them while few are out of place; once
-    /// the moves add up to more than a few per command, the rest is left to a general sort.</remarks>
+    /// <remarks>A frame's commands come in runs of one space, layer and order (each drawable's commands together, a
+    /// tile grid's tiles, the sprites of one layer one after another), each run in submission order already, so the
+    /// runs alone are sorted (by their space, layer and order, then by where they stand, which keeps equal ones in
+    /// submission order) and the keys copied out run by run: the cost is a look at each key and a copy of it, whatever
+    /// order the drawables came in.</remarks>
     public void Sort()
     {
         var keys = _keys;
@@ -243,22 +255,58 @@ public sealed partial class DrawList
             for (var i = 0; i < n; i++) keys[i] = KeyOf(_items[i].Space, _items[i].Layer, _items[i].Order, i);
             KeysRemade();
         }
-        var budget = 4L * n + 64;
-        for (var i = 1; i < n; i++)
+        // Each key's sequence is its place before sorting, so a run's keys already stand in order.
+        var runKeys = _runKeys;
+        var runStart = _runStart;
+        var runs = 0;
+        var last = 0UL;
+        var outOfOrder = false;
+        for (var i = 0; i < n; i++)
         {
-            var key = keys[i];
-            if (keys[i - 1] <= key) continue;
+            var prefix = keys[i] & ~SequenceMask;
+            if (runs > 0 && prefix == last) continue;
+            if (runs > 0 && prefix < last) outOfOrder = true;
+            runKeys[runs] = prefix | (uint)runs;
+            runStart[runs] = i;
+            runs++;
+            last = prefix;
+        }
+        if (!outOfOrder) return;
+        runStart[runs] = n;
+        SortRuns(runKeys, runs);
+        var sorted = _sortedKeys.AsSpan(0, n);
+        var at = 0;
+        for (var k = 0; k < runs; k++)
+        {
+            var r = (int)(runKeys[k] & SequenceMask);
+            var from = runStart[r];
+            var length = runStart[r + 1] - from;
+            keys.AsSpan(from, length).CopyTo(sorted[at..]);
+            at += length;
+        }
+        (_keys, _sortedKeys) = (_sortedKeys, _keys);
+    }
+
+    // Sorts the runs' keys (space, layer and order, then the run's number): one by one while few are out of place, as
+    // a frame's runs mostly are, else by a general sort.
+    private static void SortRuns(ulong[] runKeys, int runs)
+    {
+        var budget = 4L * runs + 64;
+        for (var i = 1; i < runs; i++)
+        {
+            var key = runKeys[i];
+            if (runKeys[i - 1] <= key) continue;
             var j = i - 1;
-            while (j >= 0 && keys[j] > key)
+            while (j >= 0 && runKeys[j] > key)
             {
-                keys[j + 1] = keys[j];
+                runKeys[j + 1] = runKeys[j];
                 j--;
             }
-            keys[j + 1] = key;
+            runKeys[j + 1] = key;
             budget -= i - j;
             if (budget < 0)
             {
-                Array.Sort(keys, 0, n);
+                Array.Sort(runKeys, 0, runs);
                 return;
             }
         }

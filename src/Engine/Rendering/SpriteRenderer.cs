@@ -41,6 +41,21 @@ public sealed class SpriteRenderer : Component, IDrawable
     [KeepOnRecycle] private string? _layerName;
     [KeepOnRecycle] private int _layer;
 
+    // The pieces of a repeated picture the last frame's list got and what they were made from, so that a frame that
+    // draws the same pieces keeps them where they lie and only moves them (a far layer follows the camera a little
+    // every frame).
+    internal struct PieceBlock
+    {
+        public DrawBlock Block;
+        public long Made;
+        public Sprite? Sprite;
+        public int Layer, Order, C0, C1, R0, R1;
+        public uint Color;
+        public float X, Y;
+    }
+
+    private PieceBlock _pieces;
+
     /// The index of the sorting layer, looked up again only when the layer's name is set to another one.
     private int Layer
     {
@@ -124,6 +139,35 @@ public sealed class SpriteRenderer : Component, IDrawable
             while (r1 >= 0 && !(y - r1 * h >= view.Bottom)) r1--;
         }
         if (c1 < c0 || r1 < r0) return;
+        ref var kept = ref _pieces;
+        if (!ReferenceEquals(kept.Sprite, s) || kept.Layer != layer || kept.Order != orderInLayer || kept.Color != color ||
+            kept.C0 != c0 || kept.C1 != c1 || kept.R0 != r0 || kept.R1 != r1)
+        {
+            kept.Made++;
+            (kept.Sprite, kept.Layer, kept.Order, kept.Color) = (s, layer, orderInLayer, color);
+            (kept.C0, kept.C1, kept.R0, kept.R1) = (c0, c1, r0, r1);
+        }
+        if (list.AddAgain(ref kept.Block, this, kept.Made, out var pieces))
+        {
+            // The same pieces: each is put where this frame's picture has it, as adding it would, unless the picture
+            // stands where it stood.
+            if (x == kept.X && y == kept.Y) return;
+            (kept.X, kept.Y) = (x, y);
+            var k = 0;
+            for (var r = r0; r <= r1; r++)
+            {
+                var py = y - r * h;
+                for (var c = c0; c <= c1 && k < pieces.Length; c++, k++)
+                {
+                    ref var p = ref pieces[k];
+                    p.X = x + c * w;
+                    p.Y = py;
+                }
+            }
+            return;
+        }
+        var start = list.Count;
+        (kept.X, kept.Y) = (x, y);
         var piece = new DrawCommand
         {
             Kind = DrawKind.Sprite, Space = DrawSpace.World, Layer = layer, Order = orderInLayer,
@@ -135,6 +179,7 @@ public sealed class SpriteRenderer : Component, IDrawable
             piece.Y = y - r * h;
             list.AddRow(piece, x, w, c0, c1 - c0 + 1);
         }
+        list.EndBlock(ref kept.Block, this, start, kept.Made);
     }
 
     // How many pieces of a size cover a length: as many as start before its end (less a hair, so that a length of

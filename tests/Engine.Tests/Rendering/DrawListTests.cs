@@ -264,11 +264,11 @@ public class DrawListTests
         return o;
     }
 
-    private static List<string> Drawn(Fixture f)
+    private static List<string> Drawn(Fixture f, string format = "0.##")
     {
         var names = new List<string>();
         var d = f.Runtime.Draw;
-        for (var i = 0; i < d.Count; i++) names.Add($"{d[i].X:0.##},{d[i].Y:0.##}");
+        for (var i = 0; i < d.Count; i++) names.Add($"{d[i].X.ToString(format)},{d[i].Y.ToString(format)}");
         return names;
     }
 
@@ -350,8 +350,9 @@ public class DrawListTests
         for (var i = 0; i < d.Count; i++) Assert.InRange(d[i].X, -9f, 9f);
     }
 
-    /// A picture repeated over 30 by 20 units from (-15, 10), seen from the camera at different places: exactly the
-    /// pieces whose rectangles reach into the view are drawn, row by row.
+    /// A picture repeated over 30 by 20 units from (-15, 10), seen from the camera at different places, then moved a
+    /// little (the pieces the same, each moved with a far layer's follow), by more than a piece, and back: each frame
+    /// exactly the pieces whose rectangles reach into the view are drawn, row by row.
     [Theory]
     [InlineData(0f, 0f, 0f)]
     [InlineData(-14f, 9f, 0f)]
@@ -359,6 +360,7 @@ public class DrawListTests
     [InlineData(20f, 0f, 0f)]      // beyond the right edge: its last columns still reach in
     [InlineData(0f, 30f, 0f)]      // far above: nothing
     [InlineData(3.37f, -1.91f, 0.5f)] // following half the camera's move
+    [InlineData(-2f, 1f, 0.7f)]
     public void A_repeated_picture_draws_exactly_its_pieces_in_view(float cameraX, float cameraY, float parallax)
     {
         var (f, camera) = World(fx =>
@@ -366,20 +368,25 @@ public class DrawListTests
             var o = fx.Object("Wall", new Vector3(-15f, 10f, 0f));
             o.AddComponent(new SpriteRenderer { sprite = Picture, tileWidth = 30f, tileHeight = 20f, parallax = parallax });
         });
-        camera.Position = new Vector3(cameraX, cameraY, 0f);
-        f.Run();
-        var d = f.Runtime.Draw;
-        var view = new ViewBox(d.Camera);
-        var x0 = -15f + (d.Camera.X - VirtualScreen.Width / d.Camera.Scale / 2f + 15f) * parallax;
-        var expected = new List<string>();
-        for (var r = 0; r < 125; r++)
-            for (var c = 0; c < 188; c++)
-            {
-                float x = x0 + c * 0.16f, y = 10f - r * 0.16f;
-                if (view.Touches(x, y - 0.16f, x + 0.16f, y)) expected.Add($"{x:0.##},{y:0.##}");
-            }
-        Assert.Equal(expected, Drawn(f));
-        if (cameraY == 0f && cameraX == 0f) Assert.InRange(expected.Count, 5000, 8000); // of 23,500 pieces
+        (float X, float Y)[] path =
+            [(cameraX, cameraY), (cameraX + 0.01f, cameraY), (cameraX + 0.02f, cameraY - 0.01f), (cameraX + 0.5f, cameraY), (cameraX, cameraY)];
+        foreach (var (cx, cy) in path)
+        {
+            camera.Position = new Vector3(cx, cy, 0f);
+            f.Run();
+            var d = f.Runtime.Draw;
+            var view = new ViewBox(d.Camera);
+            var x0 = -15f + (d.Camera.X - VirtualScreen.Width / d.Camera.Scale / 2f + 15f) * parallax;
+            var expected = new List<string>();
+            for (var r = 0; r < 125; r++)
+                for (var c = 0; c < 188; c++)
+                {
+                    float x = x0 + c * 0.16f, y = 10f - r * 0.16f;
+                    if (view.Touches(x, y - 0.16f, x + 0.16f, y)) expected.Add($"{x:0.###},{y:0.###}");
+                }
+            Assert.Equal(expected, Drawn(f, "0.###"));
+            if (cy == 0f && cx == 0f) Assert.InRange(expected.Count, 5000, 8000); // of 23,500 pieces
+        }
     }
 
     [Theory]
