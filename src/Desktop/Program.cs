@@ -68,7 +68,12 @@ _ = BackgroundWork.Start("start-up", () =>
 var settings = command.Headless ? null : new SettingsFile(DataFolders.SettingsPath(command.DataDir), log);
 var contentFolder = command.ContentFolder(Environment.CurrentDirectory);
 // The baked content is read when it matches the content files; a watched folder is always read from its files.
-var ready = BackgroundWork.Start("loading", () => Startup.Begin(TarvoGame.LoadContent(contentFolder, baked: !command.Watch), command, log, settings));
+// It stands back for the window's thread when the processors are busy: it is ready long before the window is.
+var ready = BackgroundWork.Start("loading", () =>
+{
+    if (!command.Headless) BackgroundWork.YieldToWindow();
+    return Startup.Begin(TarvoGame.LoadContent(contentFolder, baked: !command.Watch), command, log, settings);
+});
 
 if (command.Headless)
 {

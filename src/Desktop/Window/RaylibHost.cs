@@ -117,10 +117,9 @@ public sealed class RaylibHost : IDisposable
     }
 
     // A window larger than its screen (a size kept from a bigger screen, or edited by hand) is shrunk to fit it.
-    private static void FitOnScreen()
+    private void FitOnScreen()
     {
-        var monitor = CurrentMonitor();
-        int screenW = Raylib.GetMonitorWidth(monitor), screenH = Raylib.GetMonitorHeight(monitor);
+        var (screenW, screenH) = ScreenSize;
         if (screenW <= 0 || screenH <= 0) return;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         int fitW = Math.Max(MinWidth, Math.Min(w, screenW)), fitH = Math.Max(MinHeight, Math.Min(h, screenH));
@@ -167,15 +166,23 @@ public sealed class RaylibHost : IDisposable
     /// Whether the picture is scaled by whole numbers only.
     public bool WholeScale { get; set; }
 
-    /// Size of the screen the window is on, in pixels.
+    /// Size of the screen the window is on, in pixels, asked again once a frame has been shown since.
     public (int Width, int Height) ScreenSize
     {
         get
         {
+            if (_screenSizeFrame == _framesShown) return _screenSize;
             var m = CurrentMonitor();
-            return (Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            (_screenSize, _screenSizeFrame) = ((Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m)), _framesShown);
+            return _screenSize;
         }
     }
+
+    // The screen's size as last asked, and how many frames had been shown then: asking is four questions to the X
+    // server (two for each side), and fitting the window on screen and the game's loop, before its first frame, ask one
+    // right after the other. The answer is kept until the next frame is shown.
+    private (int Width, int Height) _screenSize;
+    private int _screenSizeFrame = -1, _framesShown;
 
     /// Gives the window a new size (kept at least the smallest size).
     public void Resize(int width, int height) => Raylib.SetWindowSize(Math.Max(MinWidth, width), Math.Max(MinHeight, height));
@@ -275,6 +282,7 @@ public sealed class RaylibHost : IDisposable
         }
         var saved = screenshotPath is null || Capture(screenshotPath);
         Raylib.EndDrawing();
+        _framesShown++;
         if (Raylib.WindowShouldClose()) _closeRequested = true;
         return saved;
     }
