@@ -160,7 +160,15 @@ public sealed class SceneObject
             rotation = _localRotation;
             return;
         }
-        Parent.WorldPose(out var pp, out var pr);
+        // A child of a top-level object (most are: a level's fruits, a character's art) needs no call further up.
+        Vector3 pp;
+        float pr;
+        if (Parent.Parent is null)
+        {
+            pp = Parent._localPosition;
+            pr = Parent._localRotation;
+        }
+        else Parent.WorldPose(out pp, out pr);
         position = FromParent(pp, pr, _localPosition);
         rotation = pr + _localRotation;
     }
