@@ -4,7 +4,7 @@ using Tarvo.Engine.Input;
 
 namespace Tarvo.Engine.Ui;
 
-/// Delivers the frame's input to the on-screen controls of the active scene, right after input is read.
+/// <summary>Delivers the frame's input to the on-screen controls of the active scene, right after input is read.</summary>
 /// <remarks>
 /// Only visible controls answer; while a modal <see cref="UiPanel"/> is shown, only those inside the last one shown.
 /// The pointer presses the front-most control under it on going down and releases it on going up; so does each touch,
