@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Dynamics;
 using Tarvo.Engine.Core;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
@@ -6,6 +7,9 @@ using AVec = nkast.Aether.Physics2D.Common.Vector2;
 namespace Tarvo.Engine.Physics;
 
 /// Ties a physics body to the scene object whose position it follows and drives.
+/// <remarks>The per-step calls (push, correction taken off, pull) are taken into the physics world's walks wherever they
+/// are compiled. The compiler would otherwise take them in only when it had seen them busy, and the published build
+/// compiles without ever seeing them run.</remarks>
 internal sealed class BodyLink
 {
     public BodyLink(PhysicsWorld world, Component owner, SceneObject obj, Body body)
@@ -74,6 +78,7 @@ internal sealed class BodyLink
     /// covers the distance in this step: they travel there, pushing and carrying what they touch, instead of jumping.
     /// A dynamic body placed by code, a static one, a hidden one and any that moved farther than a step's travel jump there. Returns whether a correction was
     /// added (the world takes it off after the step, see <see cref="EndCorrection"/>).</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool PushMoved(float dt, bool byCode)
     {
         Object.WorldPose(out var p, out var r);
@@ -116,6 +121,7 @@ internal sealed class BodyLink
         if (!Travels(byCode, p.X - here.X, p.Y - here.Y, turn)) Teleport(p, r);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Travels(bool byCode, float dx, float dy, float turn)
     {
         var type = Body.BodyType;
@@ -125,6 +131,7 @@ internal sealed class BodyLink
 
     /// Takes the step's correction off the body's velocity again: a kinematic body gets its own velocity back, a
     /// dynamic one keeps what the step itself changed.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void EndCorrection()
     {
         if (!Corrected) return;
@@ -174,6 +181,7 @@ internal sealed class BodyLink
     }
 
     /// Moves the object to where the body went in the step.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Pull()
     {
         PrevX = LastX;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using nkast.Aether.Physics2D.Dynamics;
 using Tarvo.Engine.Core;
@@ -232,7 +233,11 @@ public sealed class RigidBody : Component, IDescribesState
     }
 
     /// Whether <see cref="BeforeStep"/> has anything to do: a gravity scale other than 1, or a held axis.
-    internal bool NeedsBeforeStep => gravityScale != 1f || (_constraints & (BodyConstraints.FreezePositionX | BodyConstraints.FreezePositionY)) != 0;
+    internal bool NeedsBeforeStep
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => gravityScale != 1f || (_constraints & (BodyConstraints.FreezePositionX | BodyConstraints.FreezePositionY)) != 0;
+    }
 
     /// Work before a physics step for a dynamic body in play (the world asks no other): extra gravity and held axes.
     internal void BeforeStep(World world)
