@@ -15,6 +15,17 @@ public sealed class SettingsFileTests : IDisposable
 
     private SettingsFile Open() => new(SettingsPath, _log.Log, _clock);
 
+    // Saves musicDb -6 then -20 (the first save becomes the backup) and damages the file itself.
+    private void DamageWithGoodBackup()
+    {
+        var settings = Open();
+        settings.SetFloat("musicDb", -6f);
+        settings.Save();
+        settings.SetFloat("musicDb", -20f);
+        settings.Save();
+        File.WriteAllText(SettingsPath, "{");
+    }
+
     [Fact]
     public void Saved_settings_come_back_in_a_new_instance_with_fallbacks_for_absent_and_other_typed_keys()
     {
@@ -91,12 +102,7 @@ public sealed class SettingsFileTests : IDisposable
     [Fact]
     public void A_backup_copied_back_over_a_damaged_file_is_not_written_again_until_a_setting_changes()
     {
-        var settings = Open();
-        settings.SetFloat("musicDb", -6f);
-        settings.Save();
-        settings.SetFloat("musicDb", -20f);
-        settings.Save();
-        File.WriteAllText(SettingsPath, "{");
+        DamageWithGoodBackup();
 
         var restored = Open();
         var old = new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
@@ -191,12 +197,7 @@ public sealed class SettingsFileTests : IDisposable
     [Fact]
     public void A_good_backup_is_used_when_the_file_is_damaged()
     {
-        var settings = Open();
-        settings.SetFloat("musicDb", -6f);
-        settings.Save();
-        settings.SetFloat("musicDb", -20f);
-        settings.Save();
-        File.WriteAllText(SettingsPath, "{");
+        DamageWithGoodBackup();
 
         Assert.Equal(-6f, Open().GetFloat("musicDb", 0f));
         Assert.Contains(SettingsPath + ".bak", Assert.Single(_log.Lines).Message);
