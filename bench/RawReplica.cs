@@ -36,6 +36,7 @@ internal sealed class RawReplica
     private World _world;
     private List<Body> _copy;
     private List<List<(Fixture Source, Fixture Copy)>> _copyShapes;
+    private int _using, _nextRefit;
     private readonly List<Body> _source = new();
     private readonly Dictionary<Body, int> _known = new(ReferenceEqualityComparer.Instance);
     // Per body: the game body's shapes as last recorded (and, in each bare world, the copy's shapes with the game shape
@@ -92,8 +93,6 @@ internal sealed class RawReplica
     /// How many bare worlds replay the recorded steps.
     public int Worlds => _bare.Length;
 
-    private int _using;
-
     /// Makes bare world <paramref name="k"/> the one that <see cref="Apply"/> and <see cref="Step"/> replay.
     public void Use(int k)
     {
@@ -104,8 +103,6 @@ internal sealed class RawReplica
         _copyShapes = _bare[k].CopyShapes;
         _nextRefit = _bare[k].NextRefit;
     }
-
-    private int _nextRefit;
 
     /// Steps recorded so far.
     public int Recorded { get; private set; }

@@ -431,8 +431,6 @@ internal static class SceneBench
         return runtime.Log.ErrorCount == 0 ? 0 : 1;
     }
 
-    /// A driver of the runtime that has played the warm-up frames, and the median time of the last second of them
-    /// (0 without warm-up).
     /// <summary>Replays one recorded step in the bare world: its state given if it was not yet, the step timed (its
     /// milliseconds returned, what it allocated added to <paramref name="bytes"/>), then the next step's state given
     /// right away, untimed.</summary>
@@ -455,6 +453,8 @@ internal static class SceneBench
         return ms;
     }
 
+    /// A driver of the runtime that has played the warm-up frames, and the median time of the last second of them
+    /// (0 without warm-up).
     private static HeadlessDriver WarmedUp(GameRuntime runtime, BenchCommand command, ScriptedInput input) =>
         WarmedUp(runtime, command, input, out _);
 
