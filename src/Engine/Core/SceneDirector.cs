@@ -123,13 +123,18 @@ public sealed class SceneDirector
         return true;
     }
 
-    /// Loads a scene now (start-up and tests); false when it cannot be built.
+    /// Loads a scene now (start-up and tests); false when it cannot be built. A name that is not in the build list
+    /// (a mistyped scene asked for at start-up) is a problem of the load like any other, shown until a load works.
     public bool LoadNow(string name)
     {
         _requested = null;
         if (!Contains(name))
         {
-            _runtime.Log.Error($"scene '{name}' is not in the build list ({string.Join(", ", BuildList)})");
+            var problem = $"scene '{name}' is not in the build list ({string.Join(", ", BuildList)})";
+            _runtime.Log.Error(problem);
+            _problems.Clear();
+            _problems.Add(problem);
+            ProblemsFrame = _runtime.Clock.Frame;
             return false;
         }
         return Replace(name);

@@ -166,13 +166,15 @@ public class SceneLoadTests
         Assert.Single(f.Runtime.ActiveScene!.Roots);
     }
 
-    /// At start-up a scene that cannot be built gives way to the first scene of the build list, which shows why the
-    /// asked-for one did not start until a load works; when the first scene itself fails, nothing starts.
+    /// At start-up a scene that cannot be built, or is not in the build list at all, gives way to the first scene of
+    /// the build list, which shows why the asked-for one did not start until a load works; when the first scene itself
+    /// fails, nothing starts.
     [Theory]
-    [InlineData("B", "B", true, "A")]
-    [InlineData("A", "A", false, "")]
-    [InlineData("B", "", true, "B")]
-    public void A_scene_that_cannot_start_gives_way_to_the_first_scene_which_shows_why(string asked, string failing, bool started, string active)
+    [InlineData("B", "B", true, "A", "B")]
+    [InlineData("A", "A", false, "", "A")]
+    [InlineData("B", "", true, "B", "")]
+    [InlineData("Nowhere", "", true, "A", "Nowhere")]
+    public void A_scene_that_cannot_start_gives_way_to_the_first_scene_which_shows_why(string asked, string failing, bool started, string active, string shown)
     {
         var f = new Fixture()
             .Scene("A", fx => fx.Record(fx.Object("Root"), "A"))
@@ -182,9 +184,9 @@ public class SceneLoadTests
         Assert.Equal(started, f.Runtime.Scenes.LoadNowOrFirst(asked));
 
         Assert.Equal(active, f.Runtime.Scenes.ActiveName);
-        if (failing == "") Assert.Empty(f.Runtime.Scenes.Problems);
-        else Assert.Contains(f.Runtime.Scenes.Problems, p => p.Contains($"'{failing}'", StringComparison.Ordinal));
-        if (started && failing != "")
+        if (shown == "") Assert.Empty(f.Runtime.Scenes.Problems);
+        else Assert.Contains(f.Runtime.Scenes.Problems, p => p.Contains($"'{shown}'", StringComparison.Ordinal));
+        if (started && shown != "")
         {
             f.Runtime.Scenes.Load("A");
             f.Run();
