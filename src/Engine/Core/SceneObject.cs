@@ -112,6 +112,10 @@ public sealed class SceneObject
     internal byte HeardCalls;
     internal int HeardCallsOf = -1;
 
+    /// Of the first 64 components, those with code for any contact or trigger call, one bit per place; found with
+    /// <see cref="HeardCalls"/>.
+    internal ulong HeardBy;
+
     /// Whether the object is on the physics world's moved list: 1 carried along by a parent's body, 2 moved by code.
     internal byte MoveMark;
 

@@ -91,13 +91,21 @@ public sealed partial class PhysicsWorld
         if (bodyObj is not null && !ReferenceEquals(bodyObj, own)) SendTo(bodyObj, self, other, call, normal, point);
     }
 
-    // The calls any of an object's components has code for, looked up once for each count of components the object has had.
+    // The calls any of an object's components has code for, and the places of the components that have code for any,
+    // looked up once for each count of components the object has had.
     private static void FindHeardCalls(SceneObject target)
     {
         var comps = target.ComponentList;
         ContactCalls calls = 0;
-        for (var i = 0; i < comps.Count; i++) calls |= ContactCallTable.Of(comps[i]);
+        var by = 0UL;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var own = ContactCallTable.Of(comps[i]);
+            calls |= own;
+            if (own != 0 && i < 64) by |= 1UL << i;
+        }
         target.HeardCalls = (byte)calls;
+        target.HeardBy = by;
         target.HeardCallsOf = comps.Count;
     }
 
@@ -116,20 +124,25 @@ public sealed partial class PhysicsWorld
         // Most objects a contact reaches have no component with code for the call (a wall, a tile, a shooter's parts).
         if (target.HeardCallsOf != n) FindHeardCalls(target);
         if (((ContactCalls)target.HeardCalls & wanted) == 0) return;
-        for (var i = 0; i < n && !target.IsDestroyed; i++)
+        // Only the components that have code for some call are looked at (a projectile's sprite, animation, body and
+        // shape are passed over without reading their types), in their order; those past the 64th one by one.
+        for (var by = target.HeardBy; by != 0 && !target.IsDestroyed; by &= by - 1)
+            SendToOne(comps[System.Numerics.BitOperations.TrailingZeroCount(by)], wanted, self, other, call, normal, point);
+        for (var i = 64; i < n && !target.IsDestroyed; i++) SendToOne(comps[i], wanted, self, other, call, normal, point);
+    }
+
+    private void SendToOne(Component c, ContactCalls wanted, Collider self, Collider other, Call call, Vector2 normal, Vector2 point)
+    {
+        if ((ContactCallTable.Of(c) & wanted) == 0 || !c.IsActiveAndEnabled) return;
+        _contact.Self = self;
+        _contact.Other = other;
+        _contact.Set(normal, point);
+        switch (call)
         {
-            var c = comps[i];
-            if ((ContactCallTable.Of(c) & wanted) == 0 || !c.IsActiveAndEnabled) continue;
-            _contact.Self = self;
-            _contact.Other = other;
-            _contact.Set(normal, point);
-            switch (call)
-            {
-                case Call.TriggerEnter: ((ITriggerHandler)c).OnTriggerEnter(other); break;
-                case Call.TriggerLeave: ((ITriggerHandler)c).OnTriggerLeave(other); break;
-                case Call.ContactBegin: ((IContactHandler)c).OnContactBegin(_contact); break;
-                default: ((IContactHandler)c).OnContactEnd(_contact); break;
-            }
+            case Call.TriggerEnter: ((ITriggerHandler)c).OnTriggerEnter(other); break;
+            case Call.TriggerLeave: ((ITriggerHandler)c).OnTriggerLeave(other); break;
+            case Call.ContactBegin: ((IContactHandler)c).OnContactBegin(_contact); break;
+            default: ((IContactHandler)c).OnContactEnd(_contact); break;
         }
     }
 

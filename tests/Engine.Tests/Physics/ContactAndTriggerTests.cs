@@ -73,6 +73,36 @@ public class ContactAndTriggerTests
         Assert.Equal(trigger ? ["F.enter Box", "F.leave Box"] : ["F.end Box", "F.begin Box"], heard);
     }
 
+    /// A component with no contact or trigger call.
+    private sealed class Quiet : Component;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_hearing_component_of_an_object_with_many_hears_once_in_the_order_of_its_components(bool trigger)
+    {
+        // The hearers stand among components that hear nothing, before and after the 64th place, and at either end.
+        SceneObject floor = null!;
+        var f = Fixture.With(fx =>
+        {
+            floor = fx.Box("Floor", Vector3.Zero, new Vector2(4, 0.2f), trigger: trigger);
+            var box = fx.Box("Box", new Vector3(0, 0.5f, 0), new Vector2(0.2f, 0.2f), BodyKind.Dynamic);
+            var hearers = new Dictionary<int, string> { [2] = "A", [30] = "B", [63] = "C", [64] = "D", [71] = "E" };
+            for (var place = 2; place <= 71; place++)
+            {
+                if (hearers.TryGetValue(place, out var label)) fx.Record(box, label);
+                else box.AddComponent(new Quiet());
+            }
+            fx.Record(floor, "F");
+        });
+        f.Run(40);
+        var call = trigger ? ".enter " : ".begin ";
+        var heard = f.Calls.Where(c => c.Contains(call, StringComparison.Ordinal)).ToList();
+        Assert.Equal(["A" + call + "Floor", "B" + call + "Floor", "C" + call + "Floor", "D" + call + "Floor", "E" + call + "Floor"],
+            heard.Where(c => !c.StartsWith("F.", StringComparison.Ordinal)));
+        Assert.Equal(["F" + call + "Box"], heard.Where(c => c.StartsWith("F.", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_trigger_on_a_child_reports_entering_and_leaving_to_itself_its_bodys_object_and_the_other_side()
     {
