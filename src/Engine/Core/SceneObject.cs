@@ -26,8 +26,20 @@ public sealed class SceneObject
     /// The object's name, used by scene references and paths.
     public string Name { get; set; }
 
-    /// The label that contact and trigger handlers compare ("Player", "Ground", ...).
-    public string Tag { get; set; } = "";
+    private string _tag = "";
+
+    /// The label that contact and trigger handlers compare ("Player", "Ground", ...). A new label counts as a change of
+    /// what takes part in contacts: the physics world keeps the labels of the sides of its continuing contacts.
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (value == _tag) return;
+            _tag = value;
+            Runtime.Lifecycle.PartsVersion++;
+        }
+    }
 
     /// Position relative to the parent (or the world at the top level).
     public Vector3 LocalPosition

@@ -24,6 +24,19 @@ public sealed class Contact
     /// The other collider's own scene object.
     public SceneObject OtherObject => Other.Object;
 
+    // The other collider's object's tag as the world kept it for a continuing contact (null: read it from the object).
+    private string? _otherTag;
+
+    /// The tag of the other collider's own object (<see cref="OtherObject"/>'s): for a continuing contact the world hands
+    /// over the one it keeps with the contact, without reaching into the other object.
+    public string OtherTag => _otherTag ?? Other.Object.Tag;
+
+    /// Sets the other side's tag as kept by the world, or null to have it read from the other object.
+    internal void SetOtherTag(string? tag)
+    {
+        if (!ReferenceEquals(_otherTag, tag)) _otherTag = tag;
+    }
+
     /// The other side's rigid body, when it has one.
     public RigidBody? OtherBody => Other.Body;
 
@@ -53,6 +66,7 @@ public sealed class Contact
     internal void Set(Vector2 normal, Vector2 point)
     {
         _bound = false;
+        _otherTag = null;
         _normal = normal;
         _point = point;
     }

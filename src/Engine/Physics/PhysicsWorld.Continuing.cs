@@ -15,13 +15,14 @@ public sealed partial class PhysicsWorld
     private enum Hearing : byte { Nobody, One, LookUp }
 
     // A touching contact between two colliders, with its colliders and the step it began in; and, worked out afresh when
-    // the runtime's parts version moved on (see Plan), whether it is gathered as a continuing contact and who hears
-    // each side: a step that changed nothing reads only this and the library's contact.
+    // the runtime's parts version moved on (see Plan), whether it is gathered as a continuing contact, who hears
+    // each side and the tags of the sides' objects: a step that changed nothing reads only this and the library's contact.
     private struct Touch
     {
         public AContact Contact;
         public Collider A, B;
         public IContactHandler? HearA, HearB;
+        public string? TagA, TagB;
         public long Begun;
         public int Version;
         public bool Gathered, Live;
@@ -35,6 +36,7 @@ public sealed partial class PhysicsWorld
         public AContact Source;
         public Collider Self, Other;
         public IContactHandler? HearA, HearB;
+        public string? TagA, TagB;
         public Vector2 Normal, Point;
         public int Version;
         public bool HasGeometry, Live;
@@ -75,9 +77,9 @@ public sealed partial class PhysicsWorld
             var other = e.Other;
             // Both colliders keep their shapes while nothing changed since the hearing was worked out.
             if (e.Version == _objects.PartsVersion ? !e.Live : self.Fixture is null || other.Fixture is null) continue;
-            SendContinuing(self, other, i, false, e.SideA, e.HearA, e.Version);
+            SendContinuing(self, other, i, false, e.SideA, e.HearA, e.TagB, e.Version);
             if (e.Version == _objects.PartsVersion || (self.Fixture is not null && other.Fixture is not null))
-                SendContinuing(other, self, i, true, e.SideB, e.HearB, e.Version);
+                SendContinuing(other, self, i, true, e.SideB, e.HearB, e.TagA, e.Version);
         }
         _lazyFrom = _lazyTo = 0;
         _contact.Unbind();
@@ -184,6 +186,8 @@ public sealed partial class PhysicsWorld
             e.Other = t.B;
             e.HearA = t.HearA;
             e.HearB = t.HearB;
+            e.TagA = t.TagA;
+            e.TagB = t.TagB;
             e.Version = version;
             e.Live = t.Live;
             e.SideA = t.SideA;
@@ -206,7 +210,8 @@ public sealed partial class PhysicsWorld
         var fresh = t;
         Plan(ref fresh, t.Version);
         if (fresh.Gathered != t.Gathered || fresh.Live != t.Live || fresh.SideA != t.SideA || fresh.SideB != t.SideB ||
-            !ReferenceEquals(fresh.HearA, t.HearA) || !ReferenceEquals(fresh.HearB, t.HearB))
+            !ReferenceEquals(fresh.HearA, t.HearA) || !ReferenceEquals(fresh.HearB, t.HearB) ||
+            !ReferenceEquals(fresh.TagA, t.TagA) || !ReferenceEquals(fresh.TagB, t.TagB))
             throw new InvalidOperationException($"continuing contact of {t.A.Object.Name} and {t.B.Object.Name}: its kept hearing no longer holds");
     }
 
@@ -294,8 +299,10 @@ public sealed partial class PhysicsWorld
     }
 
     // One side of a continuing contact. While nothing changed since its hearing was worked out, the one component that
-    // hears it is called straight away and a side nobody hears is passed over; otherwise its objects are asked.
-    private void SendContinuing(Collider self, Collider other, int gathered, bool reversed, Hearing side, IContactHandler? hearer, int version)
+    // hears it is called straight away, with the other side's tag as kept, and a side nobody hears is passed over;
+    // otherwise its objects are asked.
+    private void SendContinuing(Collider self, Collider other, int gathered, bool reversed, Hearing side, IContactHandler? hearer,
+        string? otherTag, int version)
     {
         if (version != _objects.PartsVersion || side == Hearing.LookUp)
         {
@@ -303,7 +310,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         if (side == Hearing.Nobody) return;
-        HearContinue(hearer!, self, other, gathered, reversed);
+        HearContinue(hearer!, self, other, gathered, reversed, otherTag);
         // The call changed what takes part: the hearers after it on its object are asked as they now stand (the one
         // hearer sits on the last object asked, see PlanSide).
         if (version != _objects.PartsVersion) HearRest(hearer!, self, other, gathered, reversed);
@@ -314,23 +321,26 @@ public sealed partial class PhysicsWorld
         var target = ((Component)hearer).Object;
         var hearers = target.ContinueHearers!;
         for (var i = Array.IndexOf(hearers, hearer) + 1; i < hearers.Length && !target.IsDestroyed; i++)
-            if (hearers[i].IsActiveAndEnabled) HearContinue((IContactHandler)hearers[i], self, other, gathered, reversed);
+            if (hearers[i].IsActiveAndEnabled) HearContinue((IContactHandler)hearers[i], self, other, gathered, reversed, null);
     }
 
-    private void HearContinue(IContactHandler c, Collider self, Collider other, int gathered, bool reversed)
+    // Calls one hearer of a continuing contact; otherTag is the other side's tag as kept with the contact (null: read from
+    // the other object, when anything changed since it was kept).
+    private void HearContinue(IContactHandler c, Collider self, Collider other, int gathered, bool reversed, string? otherTag)
     {
         // The one shared contact mostly goes to the same colliders step after step: left as they are, they cost no write.
         if (!ReferenceEquals(_contact.Self, self)) _contact.Self = self;
         if (!ReferenceEquals(_contact.Other, other)) _contact.Other = other;
+        _contact.SetOtherTag(otherTag);
         _contact.Bind(this, gathered, reversed);
         c.OnContactContinue(_contact);
     }
 
     /// <summary>Works out again a touching contact's hearing: whether it is gathered as a continuing contact, whether both
-    /// colliders have their shapes, and who hears each side.</summary>
+    /// colliders have their shapes, who hears each side, and the tags of the sides' objects.</summary>
     /// <remarks>Everything it reads changes only together with the runtime's parts version (objects shown, hidden or
-    /// destroyed, components switched, added or destroyed, shapes and bodies joining or leaving the world), so the
-    /// answer holds until that moves on.</remarks>
+    /// destroyed, components switched, added or destroyed, shapes and bodies joining or leaving the world, an object's tag
+    /// changed), so the answer holds until that moves on.</remarks>
     private void Plan(ref Touch t, int version)
     {
         t.Version = version;
@@ -338,9 +348,12 @@ public sealed partial class PhysicsWorld
         var fb = t.Contact.FixtureB;
         t.Gathered = !fa.IsSensor && !fb.IsSensor && (Heard(t.A, fa) || Heard(t.B, fb));
         t.HearA = t.HearB = null;
+        t.TagA = t.TagB = null;
         t.SideA = t.SideB = Hearing.Nobody;
         if (!t.Gathered) return;
         t.Live = t.A.Fixture is not null && t.B.Fixture is not null;
+        t.TagA = t.A.Object.Tag;
+        t.TagB = t.B.Object.Tag;
         t.SideA = PlanSide(t.A, out t.HearA);
         t.SideB = PlanSide(t.B, out t.HearB);
     }
@@ -388,6 +401,7 @@ public sealed partial class PhysicsWorld
             if (!c.IsActiveAndEnabled) continue;
             _contact.Self = self;
             _contact.Other = other;
+            _contact.SetOtherTag(null);
             _contact.Bind(this, gathered, reversed);
             ((IContactHandler)c).OnContactContinue(_contact);
         }

@@ -30,6 +30,25 @@ public class ContinuingHearersTests
         public void OnContactBegin(Contact contact) => calls.Add($"{label} begins {contact.OtherObject.Name}");
     }
 
+    /// Hears begins and continuing contacts, writing "label other's-tag" with the tag as the contact hands it over, and
+    /// what the other object's tag really is whenever the two differ.
+    public class HearsTags : Component, IContactHandler
+    {
+        public string label = "";
+        public List<string> calls = null!;
+        public Action? onCall;
+
+        public void OnContactBegin(Contact contact) => calls.Add($"{label} begins {TagOf(contact)}");
+
+        public void OnContactContinue(Contact contact)
+        {
+            calls.Add($"{label} {TagOf(contact)}");
+            onCall?.Invoke();
+        }
+
+        private static string TagOf(Contact c) => c.OtherTag == c.OtherObject.Tag ? c.OtherTag : $"{c.OtherTag} (is {c.OtherObject.Tag})";
+    }
+
     private sealed class Scene
     {
         public required Fixture F;
@@ -245,5 +264,56 @@ public class ContinuingHearersTests
         for (var i = 0; i < 40; i++) heard.AddRange(s.Step().Where(c => c.StartsWith('K')));
         if (oneWay) Assert.Equal(["K begins Ledge", .. Enumerable.Repeat("K Ledge", heard.Count - 1)], heard);
         else Assert.Contains("K begins Ledge", heard);
+    }
+
+    [Theory]
+    [InlineData("between steps")]
+    [InlineData("in a call")]
+    [InlineData("by a begin")]
+    public void A_continuing_contact_hands_over_the_other_sides_tag_as_it_stands_when_heard(string when)
+    {
+        // The world keeps each side's tag with the touching contact: a tag changed since, in any way, is the one heard.
+        SceneObject crate = null!, floor = null!;
+        var f = Fixture.With(fx =>
+        {
+            crate = fx.Box("Crate", new Vector3(0, 0.21f, 0), new Vector2(0.2f, 0.2f), BodyKind.Dynamic, tag: "Crate");
+            floor = fx.Box("Floor", Vector3.Zero, new Vector2(4f, 0.2f), tag: "Ground");
+        });
+        var s = new Scene { F = f, Crate = crate, Floor = floor, A = null!, B = null!, G = null! };
+        var a = (HearsTags)crate.AddComponent(new HearsTags { label = "A", calls = s.Calls });
+        var g = (HearsTags)floor.AddComponent(new HearsTags { label = "G", calls = s.Calls });
+        for (var i = 0; i < 20; i++) s.Step();
+        Assert.Equal(["A Ground", "G Crate"], s.Step());
+        switch (when)
+        {
+            case "between steps":
+                floor.Tag = "Wall";
+                crate.Tag = "Box";
+                Assert.Equal(["A Wall", "G Box"], s.Step());
+                break;
+            case "in a call":
+                // The crate's side is heard first: the floor's side, heard after the change, hears it at once.
+                var once = false;
+                a.onCall = () =>
+                {
+                    if (once) return;
+                    once = true;
+                    floor.Tag = "Wall";
+                    crate.Tag = "Box";
+                };
+                Assert.Equal(["A Ground", "G Box"], s.Step());
+                break;
+            case "by a begin":
+                // A ball landing on the floor: its begin hands over the ball's tag, not the one kept for the crate.
+                var ball = f.Box("Ball", new Vector3(1f, 0.4f, 0), new Vector2(0.1f, 0.1f), BodyKind.Dynamic, tag: "Ball");
+                List<string> step;
+                var steps = 0;
+                do step = s.Step();
+                while (!step.Contains("G begins Ball") && ++steps < 100);
+                Assert.Equal(["G begins Ball", "A Ground", "G Crate"], step);
+                Assert.Equal(["A Ground", "G Ball", "G Crate"], s.Step().Order());
+                return;
+        }
+        Assert.Equal(["A Wall", "G Box"], s.Step());
     }
 }

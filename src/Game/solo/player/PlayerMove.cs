@@ -167,7 +167,7 @@ public class PlayerMove : Component, IContactHandler
     /// A continuing contact with a tagged wall sets the wall flags.
     public void OnContactContinue(Contact contact)
     {
-        var tag = contact.OtherObject.Tag;
+        var tag = contact.OtherTag;
         if (tag == "ParedDerecha")
         {
             isTouchingDerecha = true;
