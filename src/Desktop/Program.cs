@@ -54,11 +54,13 @@ if (!command.Headless && !RaylibHost.DisplayAvailable(out var reason))
 // Information lines (the advertising network's events, the sound library's notices) go to the log file only.
 using var logFile = new LogFile(DataFolders.DataDir(command.DataDir));
 logFile.Attach(log, command.Verbose);
-// The window library is found and loaded, and then the log file starts afresh, on a thread of their own while the
-// settings load; the lines written meanwhile wait for the file.
-_ = BackgroundWork.Start("start-up", () =>
+// The window library is found and loaded here, before any other thread starts: starting a thread waits for a library
+// being loaded on another, so loading it on a thread of its own only held up the window's thread in starting the next.
+// The log file starts afresh on another thread (the lines written meanwhile wait for it): for a window run the
+// loading thread does it first, and a headless run, which waits for the loading, gives it a thread of its own.
+if (!command.Headless) RaylibHost.LoadLibrary();
+else _ = BackgroundWork.Start("log file", () =>
 {
-    if (!command.Headless) RaylibHost.LoadLibrary();
     logFile.Open();
     return true;
 });
@@ -71,7 +73,11 @@ var contentFolder = command.ContentFolder(Environment.CurrentDirectory);
 // It stands back for the window's thread when the processors are busy: it is ready long before the window is.
 var ready = BackgroundWork.Start("loading", () =>
 {
-    if (!command.Headless) BackgroundWork.YieldToWindow();
+    if (!command.Headless)
+    {
+        logFile.Open();
+        BackgroundWork.YieldToWindow();
+    }
     return Startup.Begin(TarvoGame.LoadContent(contentFolder, baked: !command.Watch), command, log, settings);
 });
 

@@ -37,8 +37,8 @@ public sealed class RaylibHost : IDisposable
     /// without a display the window library takes the whole process down.
     public static bool DisplayAvailable(out string reason) => DisplayProbe.Check(out reason);
 
-    /// <summary>Finds and loads the window library (about a millisecond), for start-up to do on another thread before
-    /// the window opens.</summary>
+    /// <summary>Finds and loads the window library (about a millisecond), for start-up to do before it starts its
+    /// threads.</summary>
     /// <remarks>It only sets the level of the library's messages, which opening the window sets the same way; a library
     /// that cannot be loaded is reported when the window opens, as it would be without this.</remarks>
     public static void LoadLibrary()
