@@ -20,6 +20,7 @@ internal sealed class ComponentTypeInfo
         HasFrame = shape?.HasFrame ?? Overrides(type, nameof(Component.OnFrame));
         HasStep = shape?.HasStep ?? Overrides(type, nameof(Component.OnPhysicsStep));
         IsDrawn = typeof(IDrawnComponent).IsAssignableFrom(type);
+        IsOnScreen = typeof(IScreenComponent).IsAssignableFrom(type);
         var required = new List<FieldShape>();
         foreach (var f in shape?.Fields ?? [])
             if (f.Need != ReferenceNeed.Optional) required.Add(f);
@@ -40,6 +41,9 @@ internal sealed class ComponentTypeInfo
 
     /// The type is drawn by the world's drawing (a drawable or a camera), which follows its starting and stopping.
     public bool IsDrawn { get; }
+
+    /// The type is an interface element, kept by the interface's drawing and input.
+    public bool IsOnScreen { get; }
 
     /// The contact and trigger calls the type has code for, as the physics world worked them out (-1 until it has):
     /// read for every component each time a contact is delivered, so kept in a plain field.

@@ -128,6 +128,33 @@ public sealed class SceneObject
     /// <see cref="HeardCalls"/>.
     internal ulong HeardBy;
 
+    /// Of the first 64 components, the drawn ones (drawables and cameras), one bit per place, and whether any component
+    /// is an interface element: found by <see cref="KnowKinds"/> for the number of components the object then had, so
+    /// that the lists that follow the scene's tree (the drawing, the interface) pass over the components of a copy
+    /// coming back from its pool without reading each one's type again.
+    internal ulong DrawnBy;
+    internal bool HasUiElements;
+    private int _kindsOf = -1;
+
+    /// Finds <see cref="DrawnBy"/> and <see cref="HasUiElements"/> unless known for the components the object has
+    /// (components are only ever added, and keep their places).
+    internal void KnowKinds()
+    {
+        var comps = _components;
+        if (_kindsOf == comps.Count) return;
+        var drawn = 0UL;
+        var ui = false;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var info = comps[i].TypeInfo;
+            if (i < 64 && info.IsDrawn) drawn |= 1UL << i;
+            ui |= info.IsOnScreen;
+        }
+        DrawnBy = drawn;
+        HasUiElements = ui;
+        _kindsOf = comps.Count;
+    }
+
     /// Whether the object is on the physics world's moved list: 1 carried along by a parent's body, 2 moved by code.
     internal byte MoveMark;
 

@@ -198,7 +198,13 @@ public sealed class WorldDrawPass : KeptSceneList, IDrawPass
     private void Gone(SceneObject o)
     {
         var comps = o.ComponentList;
-        for (var i = 0; i < comps.Count; i++)
+        o.KnowKinds();
+        for (var by = o.DrawnBy; by != 0; by &= by - 1)
+        {
+            var c = comps[System.Numerics.BitOperations.TrailingZeroCount(by)];
+            if (c is IDrawable or Camera) _gone.Add(c);
+        }
+        for (var i = 64; i < comps.Count; i++)
             if (comps[i].TypeInfo.IsDrawn && comps[i] is IDrawable or Camera) _gone.Add(comps[i]);
         var children = o.ChildList;
         for (var i = 0; i < children.Count; i++) Gone(children[i]);
@@ -207,17 +213,20 @@ public sealed class WorldDrawPass : KeptSceneList, IDrawPass
     private void Walk(SceneObject o, SceneObject root)
     {
         var comps = o.ComponentList;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            // Most components draw nothing: their type says so without asking for the drawing interface.
-            if (!c.TypeInfo.IsDrawn) continue;
-            if (c is IDrawable d)
-                _drawables.Add(new Entry { Drawable = d, Component = c, Object = o, Root = root, Taking = c.IsActiveAndEnabled });
-            else if (c is Camera cam) _cameras.Add((cam, root));
-        }
+        // Most components draw nothing: the object knows the places of those that do.
+        o.KnowKinds();
+        for (var by = o.DrawnBy; by != 0; by &= by - 1) Add(comps[System.Numerics.BitOperations.TrailingZeroCount(by)], o, root);
+        for (var i = 64; i < comps.Count; i++)
+            if (comps[i].TypeInfo.IsDrawn) Add(comps[i], o, root);
         var children = o.ChildList;
         for (var i = 0; i < children.Count; i++) Walk(children[i], root);
+    }
+
+    private void Add(Component c, SceneObject o, SceneObject root)
+    {
+        if (c is IDrawable d)
+            _drawables.Add(new Entry { Drawable = d, Component = c, Object = o, Root = root, Taking = c.IsActiveAndEnabled });
+        else if (c is Camera cam) _cameras.Add((cam, root));
     }
 }
 

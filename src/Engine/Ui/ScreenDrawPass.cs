@@ -120,9 +120,8 @@ public sealed class ScreenDrawPass : KeptSceneList, IDrawPass
 
     private static bool HasElements(SceneObject o)
     {
-        var comps = o.ComponentList;
-        for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is UiElement) return true;
+        o.KnowKinds();
+        if (o.HasUiElements) return true;
         var children = o.ChildList;
         for (var i = 0; i < children.Count; i++)
             if (HasElements(children[i])) return true;
@@ -133,7 +132,8 @@ public sealed class ScreenDrawPass : KeptSceneList, IDrawPass
     {
         var first = _entries.Count;
         var comps = o.ComponentList;
-        for (var i = 0; i < comps.Count; i++)
+        o.KnowKinds();
+        for (var i = 0; i < comps.Count && o.HasUiElements; i++)
             if (comps[i] is UiElement e) _entries.Add(new Entry(e, e as UiScrollView, root, 0, 0));
         var own = _entries.Count;
         var children = o.ChildList;

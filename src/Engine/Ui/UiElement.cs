@@ -5,7 +5,7 @@ namespace Tarvo.Engine.Ui;
 
 /// A rectangle of the user interface, placed in virtual-screen pixels (1280 × 800, y down) relative to an anchor
 /// point of the screen. Interface elements draw above the world, in the order of the scene (later in front).
-public abstract class UiElement : Component
+public abstract class UiElement : Component, IScreenComponent
 {
     /// Anchor on the screen as fractions (0,0 top-left; 0.5,0.5 centre; 1,1 bottom-right).
     public float anchorX = 0.5f, anchorY = 0.5f;

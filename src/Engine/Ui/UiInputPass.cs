@@ -444,7 +444,8 @@ public sealed class UiInputPass : KeptSceneList, IInputPass
     private static bool HasEntries(SceneObject o)
     {
         var comps = o.ComponentList;
-        for (var i = 0; i < comps.Count; i++)
+        o.KnowKinds();
+        for (var i = 0; i < comps.Count && o.HasUiElements; i++)
             if (IsEntry(comps[i])) return true;
         var children = o.ChildList;
         for (var i = 0; i < children.Count; i++)
@@ -457,7 +458,9 @@ public sealed class UiInputPass : KeptSceneList, IInputPass
     {
         var first = _entries.Count;
         var comps = o.ComponentList;
-        for (var i = 0; i < comps.Count; i++)
+        // An object without interface elements (most of a level's) is passed over without reading its components.
+        o.KnowKinds();
+        for (var i = 0; i < comps.Count && o.HasUiElements; i++)
         {
             if (comps[i] is not UiElement e || !IsEntry(e)) continue;
             var at = _entries.Count;

@@ -272,6 +272,46 @@ public class DrawListTests
         return names;
     }
 
+    /// A component that draws nothing.
+    private sealed class Quiet : Component;
+
+    /// An object of many components, most drawing nothing, with sprites at the given places (past the 64th too), then a
+    /// sprite added to it and a sprite added to an object already drawn: every sprite is drawn, in the order of its
+    /// component, each time the object is gathered again.
+    [Theory]
+    [InlineData(new[] { 0 }, 3)]
+    [InlineData(new[] { 2, 40, 63 }, 70)]
+    [InlineData(new[] { 5, 64, 66 }, 70)]
+    public void Every_sprite_of_an_object_among_other_components_is_drawn_and_so_is_one_added_later(int[] places, int count)
+    {
+        SceneObject many = null!, other = null!;
+        var (f, _) = World(fx =>
+        {
+            many = fx.Object("Many");
+            for (var place = 0; place < count; place++)
+                many.AddComponent(places.Contains(place)
+                    ? new SpriteRenderer { sprite = Picture, orderInLayer = place }
+                    : new Quiet());
+            other = SpriteAt(fx, "Other", new Vector3(1, 0, 0));
+        });
+        // The orders of the sprites drawn at Many (x 0) and at Other (x 1).
+        (List<int> Many, List<int> Other) Drawn()
+        {
+            f.Run();
+            var d = f.Runtime.Draw;
+            var at = (new List<int>(), new List<int>());
+            for (var i = 0; i < d.Count; i++) (d[i].X < 0.5f ? at.Item1 : at.Item2).Add(d[i].Order);
+            return at;
+        }
+        Assert.Equal(places, Drawn().Many);
+        many.AddComponent(new SpriteRenderer { sprite = Picture, orderInLayer = 100 });
+        Assert.Equal([.. places, 100], Drawn().Many);
+        other.AddComponent(new SpriteRenderer { sprite = Picture, orderInLayer = 7 });
+        var now = Drawn();
+        Assert.Equal([.. places, 100], now.Many);
+        Assert.Equal([0, 7], now.Other);
+    }
+
     /// The camera at the origin shows x in [-6.4, 6.4] and y in [-4, 4] at 100 pixels a unit.
     [Theory]
     [InlineData(0f, 0f, 0f, true)]
