@@ -170,22 +170,37 @@ internal sealed class ComponentTypeInfo
             : null;
     }
 
-    // The type's own parameterless operations scheduled by name so far (null for a name it has none of).
-    private ConcurrentDictionary<string, Action<Component>?>? _scheduled;
+    // The type's own parameterless operations scheduled by name so far (with no call for a name it has none of), and the
+    // last one asked for.
+    private ConcurrentDictionary<string, NamedOperation>? _scheduled;
+    private NamedOperation? _lastScheduled;
+
+    private sealed class NamedOperation(string name, Action<Component>? call)
+    {
+        public readonly string Name = name;
+        public readonly Action<Component>? Call = call;
+    }
 
     /// The call of one of the type's own parameterless operations by name, for any component of the type: found once per
     /// type and name, so that scheduling a call makes nothing once the type's first call of that name was scheduled.
+    /// A place in the code schedules with the same string every time, so the name last asked for is known again by that
+    /// string alone, without reading it (a paddle hit, a plant's shot).
     public Action<Component>? ScheduledOperation(string name)
     {
+        if (_lastScheduled is { } last && ReferenceEquals(last.Name, name)) return last.Call;
         var known = _scheduled;
         if (known is null)
         {
-            Interlocked.CompareExchange(ref _scheduled, new ConcurrentDictionary<string, Action<Component>?>(StringComparer.Ordinal), null);
+            Interlocked.CompareExchange(ref _scheduled, new ConcurrentDictionary<string, NamedOperation>(StringComparer.Ordinal), null);
             known = _scheduled;
         }
-        if (known.TryGetValue(name, out var found)) return found;
-        found = FindScheduledOperation(name);
-        return known.TryAdd(name, found) ? found : known[name];
+        if (!known.TryGetValue(name, out var found))
+        {
+            found = new NamedOperation(name, FindScheduledOperation(name));
+            if (!known.TryAdd(name, found)) found = known[name];
+        }
+        _lastScheduled = found;
+        return found.Call;
     }
 
     private Action<Component>? FindScheduledOperation(string name)

@@ -88,6 +88,23 @@ public class ScheduleAndRoutineTests
     }
 
     [Fact]
+    public void Each_name_schedules_its_own_operation_whether_asked_in_turn_again_or_spelt_afresh()
+    {
+        var (f, r) = OneRecorder();
+        // The same name as a string made while running, not the one written in the code.
+        var pong = string.Concat("Po", "ng");
+        r.Schedule("Ping", 0f);
+        r.Schedule("Ping", 0f);
+        r.Schedule(pong, 0f);
+        r.Schedule("Nothing", 0f);
+        r.Schedule("Pong", 0f);
+        r.Schedule("Ping", 0f);
+        f.Run(2);
+        Assert.Equal(["A.ping", "A.ping", "A.pong", "A.pong", "A.ping"], f.CallsOf("A.p"));
+        Assert.Single(f.Errors, e => e.Contains("Nothing"));
+    }
+
+    [Fact]
     public void A_scheduled_call_runs_while_its_object_is_hidden_and_is_dropped_when_it_is_destroyed()
     {
         var (f, hidden) = OneRecorder();
