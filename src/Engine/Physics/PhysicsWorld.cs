@@ -304,19 +304,8 @@ public sealed partial class PhysicsWorld : IObjectWatcher
         var measuring = Measuring;
         var start = measuring ? System.Diagnostics.Stopwatch.GetTimestamp() : 0L;
         if (_rigidStale) GatherRigid();
-        var rigid = _rigid;
-        var rigidCount = _rigidCount;
         if (_moved.Count > 0) PushMoved(dt);
-        // Only dynamic bodies in play have work before the step (see RigidBody.BeforeStep): the kinematic ones (moving
-        // platforms, walking enemies) leave their rigid body component alone.
-        for (var i = 0; i < rigidCount; i++)
-        {
-            ref var r = ref rigid[i];
-            var b = r.Body;
-            if (b.BodyType != BodyType.Dynamic || !b.Enabled) continue;
-            var rb = r.RigidBody;
-            if (rb.NeedsBeforeStep) rb.BeforeStep(_world);
-        }
+        if (_rigidCount > 0) BeforeStepWalk();
         if (BeforeLibraryStep is { } hook)
         {
             // The hook's own time and garbage are not the step's.
@@ -340,8 +329,38 @@ public sealed partial class PhysicsWorld : IObjectWatcher
         }
         else _world.Step(dt, ref _iterations);
         AfterLibraryStep?.Invoke();
-        // One walk over the rigid bodies after the step: only they can carry a correction (a body given one travels, so it
-        // is kinematic or dynamic), and taking it off touches nothing but the body's own velocity.
+        if (_rigidCount > 0) AfterStepWalk();
+        Deliver();
+        if (measuring) StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        StepCount++;
+    }
+
+    // The walks over the rigid bodies around the library's step are methods of their own, called only when there are
+    // rigid bodies: the runtime compiles each method's final form from how it ran in its first moments, and the step
+    // itself is first run busy on the menu, with no body to walk, whose code would then be what every level walks with.
+
+    // Only dynamic bodies in play have work before the step (see RigidBody.BeforeStep): the kinematic ones (moving
+    // platforms, walking enemies) leave their rigid body component alone.
+    private void BeforeStepWalk()
+    {
+        var rigid = _rigid;
+        var rigidCount = _rigidCount;
+        for (var i = 0; i < rigidCount; i++)
+        {
+            ref var r = ref rigid[i];
+            var b = r.Body;
+            if (b.BodyType != BodyType.Dynamic || !b.Enabled) continue;
+            var rb = r.RigidBody;
+            if (rb.NeedsBeforeStep) rb.BeforeStep(_world);
+        }
+    }
+
+    // One walk over the rigid bodies after the step: only they can carry a correction (a body given one travels, so it
+    // is kinematic or dynamic), and taking it off touches nothing but the body's own velocity.
+    private void AfterStepWalk()
+    {
+        var rigid = _rigid;
+        var rigidCount = _rigidCount;
         for (var i = 0; i < rigidCount; i++)
         {
             ref var r = ref rigid[i];
@@ -356,9 +375,6 @@ public sealed partial class PhysicsWorld : IObjectWatcher
             if (l.FreezesX) r.RigidBody.AfterStep();
             l.Pull();
         }
-        Deliver();
-        if (measuring) StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
-        StepCount++;
     }
 
     // Keeps the rigid bodies in the order of the links when a link leaves the list and the last link takes its place: the
