@@ -277,6 +277,9 @@ internal sealed class RawReplica
                 continue;
             }
             var enabled = (flags & Enabled) != 0;
+            // A copy coming back into play is placed, as the game places a pooled copy's body it takes back: the library
+            // looks for its contacts then, not only at the end of the next step.
+            var rejoins = enabled && !c.Enabled;
             if (c.Enabled != enabled) c.Enabled = enabled;
             if (!enabled) continue;
             var type = (flags & Static) != 0 ? BodyType.Static : (flags & Kinematic) != 0 ? BodyType.Kinematic : BodyType.Dynamic;
@@ -287,7 +290,7 @@ internal sealed class RawReplica
             {
                 var d = c.Position - p;
                 var limit = type == BodyType.Static ? 0f : Drift;
-                if (MathF.Abs(d.X) > limit || MathF.Abs(d.Y) > limit || MathF.Abs(c.Rotation - _state[k + 2]) > limit)
+                if (rejoins || MathF.Abs(d.X) > limit || MathF.Abs(d.Y) > limit || MathF.Abs(c.Rotation - _state[k + 2]) > limit)
                     c.SetTransform(ref p, _state[k + 2]);
             }
             if (type == BodyType.Static) continue;
