@@ -62,6 +62,23 @@ public abstract class KeptSceneList
         return true;
     }
 
+    /// An entry of a kept list, belonging to the tree of one top-level object.
+    protected interface ITreeEntry
+    {
+        /// The top-level object whose tree the entry belongs to.
+        SceneObject Root { get; }
+    }
+
+    /// Takes the entries of one top-level object's tree out of a list, the rest keeping their order.
+    protected static void TakeOutTree<T>(List<T> entries, SceneObject root) where T : struct, ITreeEntry
+    {
+        var w = 0;
+        while (w < entries.Count && !ReferenceEquals(entries[w].Root, root)) w++;
+        for (var r = w; r < entries.Count; r++)
+            if (!ReferenceEquals(entries[r].Root, root)) entries[w++] = entries[r];
+        entries.RemoveRange(w, entries.Count - w);
+    }
+
     /// Empties the list.
     protected abstract void Clear();
 

@@ -22,9 +22,11 @@ public sealed class WorldDrawPass : KeptSceneList, IDrawPass
         public bool Taking;
     }
 
+    private readonly record struct CameraEntry(Camera Camera, SceneObject Root) : ITreeEntry;
+
     // Room for a busy scene from the start, so that things appearing in play do not make the lists grow.
     private readonly List<Entry> _drawables = new(512);
-    private readonly List<(Camera Camera, SceneObject Root)> _cameras = new(8);
+    private readonly List<CameraEntry> _cameras = new(8);
 
     private Camera? _camera;
     private readonly List<Component> _gone = new(16);
@@ -151,11 +153,7 @@ public sealed class WorldDrawPass : KeptSceneList, IDrawPass
             while (first > 0 && ReferenceEquals(entries[first - 1].Root, root)) first--;
             _drawables.RemoveRange(first, last - first + 1);
         }
-        var w = 0;
-        while (w < _cameras.Count && !ReferenceEquals(_cameras[w].Root, root)) w++;
-        for (var r = w; r < _cameras.Count; r++)
-            if (!ReferenceEquals(_cameras[r].Root, root)) _cameras[w++] = _cameras[r];
-        _cameras.RemoveRange(w, _cameras.Count - w);
+        TakeOutTree(_cameras, root);
     }
 
     /// Takes out those of a destroyed object below the top level and of its descendants: found on the object's own
@@ -226,7 +224,7 @@ public sealed class WorldDrawPass : KeptSceneList, IDrawPass
     {
         if (c is IDrawable d)
             _drawables.Add(new Entry { Drawable = d, Component = c, Object = o, Root = root, Taking = c.IsActiveAndEnabled });
-        else if (c is Camera cam) _cameras.Add((cam, root));
+        else if (c is Camera cam) _cameras.Add(new CameraEntry(cam, root));
     }
 }
 

@@ -12,7 +12,7 @@ public sealed class ScreenDrawPass : KeptSceneList, IDrawPass
 {
     // An element, the top-level object of its tree, and how far from it the list gets past the elements of its object
     // (Own) and past those of its object's descendants (Below).
-    private readonly record struct Entry(UiElement Element, UiScrollView? View, SceneObject Root, int Own, int Below);
+    private readonly record struct Entry(UiElement Element, UiScrollView? View, SceneObject Root, int Own, int Below) : ITreeEntry;
 
     // Room for a busy interface from the start, so that panels appearing in play do not make the list grow.
     private readonly List<Entry> _entries = new(512);
@@ -107,11 +107,7 @@ public sealed class ScreenDrawPass : KeptSceneList, IDrawPass
     protected override void RemoveTree(SceneObject root)
     {
         if (!HasElements(root)) return;
-        var w = 0;
-        while (w < _entries.Count && !ReferenceEquals(_entries[w].Root, root)) w++;
-        for (var r = w; r < _entries.Count; r++)
-            if (!ReferenceEquals(_entries[r].Root, root)) _entries[w++] = _entries[r];
-        _entries.RemoveRange(w, _entries.Count - w);
+        TakeOutTree(_entries, root);
     }
 
     /// A destroyed object below the top level with no interface element of its own or below it (a world object) changes

@@ -21,7 +21,7 @@ public sealed class UiInputPass : KeptSceneList, IInputPass
     // A control or a panel, the top-level object of its tree, how far back in the list the panel around it stands (on
     // its object before it, or on an ancestor; 0 for none), and how far from it the list gets past the entries of its
     // object (Own) and past those of its object's descendants (Below).
-    private readonly record struct Entry(UiElement Element, SceneObject Root, int Up, int Own, int Below);
+    private readonly record struct Entry(UiElement Element, SceneObject Root, int Up, int Own, int Below) : ITreeEntry;
 
     // Room for a busy interface from the start, so that panels appearing in play do not make the list grow.
     private readonly List<Entry> _entries = new(256);
@@ -428,11 +428,7 @@ public sealed class UiInputPass : KeptSceneList, IInputPass
     protected override void RemoveTree(SceneObject root)
     {
         if (!HasEntries(root)) return;
-        var w = 0;
-        while (w < _entries.Count && !ReferenceEquals(_entries[w].Root, root)) w++;
-        for (var r = w; r < _entries.Count; r++)
-            if (!ReferenceEquals(_entries[r].Root, root)) _entries[w++] = _entries[r];
-        _entries.RemoveRange(w, _entries.Count - w);
+        TakeOutTree(_entries, root);
     }
 
     /// A destroyed object below the top level with no control or panel of its own or below it (a world object) changes
