@@ -32,10 +32,7 @@ public sealed class Contact
     public string OtherTag => _otherTag ?? Other.Object.Tag;
 
     /// Sets the other side's tag as kept by the world, or null to have it read from the other object.
-    internal void SetOtherTag(string? tag)
-    {
-        if (!ReferenceEquals(_otherTag, tag)) _otherTag = tag;
-    }
+    internal void SetOtherTag(string? tag) => _otherTag = tag;
 
     /// The other side's rigid body, when it has one.
     public RigidBody? OtherBody => Other.Body;
